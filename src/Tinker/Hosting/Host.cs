@@ -1,0 +1,192 @@
+using System.Diagnostics;
+
+namespace Tinker;
+
+/// <summary>Frame timing figures kept by the host for --stats.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> frame = new(), logic = new(), draw = new();
+    readonly List<int> calls = new();
+
+    public void Add(double frameMs, double logicMs, double drawMs, int drawCalls)
+    {
+        frame.Add(frameMs);
+        logic.Add(logicMs);
+        draw.Add(drawMs);
+        calls.Add(drawCalls);
+    }
+
+    public int Count => frame.Count;
+
+    public static (double Mean, double P99) Summarise(List<double> values)
+    {
+        if (values.Count == 0) return (0, 0);
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return (sorted.Average(), sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)]);
+    }
+
+    public string Report()
+    {
+        var (fm, fp) = Summarise(frame);
+        var (lm, lp) = Summarise(logic);
+        var (dm, dp) = Summarise(draw);
+        double callMean = calls.Count == 0 ? 0 : calls.Average();
+        return $"frames {Count}: frame mean {fm:F3} ms p99 {fp:F3} ms; logic mean {lm:F3} ms p99 {lp:F3} ms; " +
+               $"draw mean {dm:F3} ms p99 {dp:F3} ms; draw calls mean {callMean:F1}";
+    }
+}
+
+/// <summary>
+/// Runs the frame loop: start hooks, the first scene, then frames in the engine's fixed order.
+/// </summary>
+public abstract class Host
+{
+    readonly RenderFrame renderFrame = new();
+    readonly Stopwatch watch = new();
+    float physicsAccumulator;
+    bool lastFocused = true;
+    bool quitting;
+
+    protected Host(StartHooks? hooks = null)
+    {
+        Hooks = hooks ?? new StartHooks();
+        Log.MarkMainThread();
+    }
+
+    public StartHooks Hooks { get; }
+    public FrameStats? Stats { get; set; }
+    public RenderFrame LastFrame => renderFrame;
+
+    /// <summary>Physics simulation run after each fixed step's components (bodies, contacts).</summary>
+    public static Action<float>? PhysicsSimulation { get; set; }
+
+    /// <summary>Animators and tweens, advanced after routines and before late updates.</summary>
+    public static Action? Animation { get; set; }
+
+    /// <summary>Runs the start hooks around the first scene's load.</summary>
+    public void Boot(string? firstScene)
+    {
+        Hooks.Run(LoadMoment.AfterAssembliesLoaded);
+        Hooks.Run(LoadMoment.BeforeFirstScene);
+        if (firstScene != null) Scenes.LoadNow(firstScene);
+        Hooks.Run(LoadMoment.AfterFirstScene);
+    }
+
+    /// <summary>One frame in the engine's order.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        watch.Restart();
+        Clock.BeginFrame(unscaledDelta);
+
+        // 1. Input and focus.
+        Input.Poll();
+        if (Input.Focused != lastFocused)
+        {
+            lastFocused = Input.Focused;
+            bool focused = lastFocused;
+            Runtime.Broadcast(c => c.OnFocusChanged(focused));
+        }
+
+        // 2. Start hooks of newly active components.
+        Runtime.RunStarts();
+
+        // 3. Fixed steps.
+        physicsAccumulator += Clock.Delta;
+        int steps = 0;
+        while (physicsAccumulator >= Clock.FixedDelta && Clock.FixedDelta > 0f && steps < 8)
+        {
+            physicsAccumulator -= Clock.FixedDelta;
+            steps++;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Runtime.RunPhysicsSteps();
+                RunSafely(PhysicsSimulation, Clock.FixedDelta);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+            Routines.ResumeFixedStep();
+        }
+        if (steps == 8) physicsAccumulator = 0f;
+
+        // 4. Update.
+        Runtime.RunUpdates();
+
+        // 5. Routines.
+        Routines.ResumeUpdate();
+
+        // 6. Animation, then late update.
+        if (Animation != null)
+        {
+            try { Animation(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Runtime.RunLateUpdates();
+        double logicMs = watch.Elapsed.TotalMilliseconds;
+
+        // 7. Draw.
+        var drawStart = watch.Elapsed.TotalMilliseconds;
+        if (WantsDrawing)
+        {
+            RenderCollector.Collect(renderFrame);
+            Draw(renderFrame);
+        }
+        double drawMs = watch.Elapsed.TotalMilliseconds - drawStart;
+
+        // 8. End of frame.
+        Routines.ResumeEndOfFrame();
+        Runtime.RunDestroys();
+        Scenes.RunPendingLoad();
+        Stats?.Add(watch.Elapsed.TotalMilliseconds, logicMs, drawMs, renderFrame.DrawCalls);
+    }
+
+    static void RunSafely(Action<float>? action, float dt)
+    {
+        if (action == null) return;
+        try { action(dt); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>False for hosts that never draw, so collection is skipped.</summary>
+    protected virtual bool WantsDrawing => false;
+
+    protected virtual void Draw(RenderFrame frame) { }
+
+    /// <summary>A clean quit: quit hooks, then the preference store is saved.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        Runtime.Broadcast(static c => c.OnQuit());
+        KeyValueStore.SaveOnQuit();
+    }
+}
+
+/// <summary>A host without window or sound, driven by a manual clock: tests, benchmarks, --headless.</summary>
+public sealed class HeadlessHost(StartHooks? hooks = null, bool collectDrawing = false) : Host(hooks)
+{
+    protected override bool WantsDrawing => collectDrawing;
+
+    /// <summary>Runs frames of a fixed length (default 1/60 s).</summary>
+    public void RunFrames(int count, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) RunFrame(delta);
+    }
+
+    /// <summary>Runs frames until a condition holds or the limit is reached; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(delta);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames covering a span of unscaled seconds.</summary>
+    public void RunSeconds(float seconds, float delta = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / delta - 1e-4f), delta);
+}

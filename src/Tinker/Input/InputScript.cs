@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Tinker;
+
+/// <summary>
+/// Scripted input for tests and benchmarks: keys held and pointer drags over given frames.
+/// Frames count as <see cref="Clock.FrameCount"/> of the frame being polled.
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    readonly List<(long From, long To, Key Key)> keys = new();
+    readonly List<(long From, long To, Vector2 Start, Vector2 End, int Finger)> drags = new();
+    long Next => Clock.FrameCount + 1;
+
+    /// <summary>Holds a key from frame <paramref name="frame"/> for a number of frames.</summary>
+    public InputScript Hold(Key key, long frame, int frames = 1)
+    {
+        keys.Add((frame, frame + Math.Max(1, frames) - 1, key));
+        return this;
+    }
+
+    /// <summary>Presses a key in the next frame and releases it after <paramref name="frames"/>.</summary>
+    public InputScript Press(Key key, int frames = 1) => Hold(key, Next, frames);
+
+    /// <summary>
+    /// A pointer pressed at <paramref name="from"/> in frame <paramref name="frame"/>, moved evenly to
+    /// reach <paramref name="to"/> after <paramref name="frames"/> frames, then released in the frame after that.
+    /// With <paramref name="finger"/> below 0 it is the mouse, else a touch with that id.
+    /// </summary>
+    public InputScript Drag(Vector2 from, Vector2 to, long frame, int frames, int finger = -1)
+    {
+        drags.Add((frame, frame + Math.Max(1, frames), from, to, finger));
+        return this;
+    }
+
+    /// <summary>A drag that starts in the next frame.</summary>
+    public InputScript Swipe(Vector2 from, Vector2 to, int frames = 4, int finger = -1) => Drag(from, to, Next, frames, finger);
+
+    public bool IsIdle
+    {
+        get
+        {
+            long f = Clock.FrameCount;
+            foreach (var k in keys) if (k.To >= f) return false;
+            foreach (var d in drags) if (d.To + 1 >= f) return false;
+            return true;
+        }
+    }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        long f = Clock.FrameCount;
+        foreach (var (from, to, key) in keys)
+            if (f >= from && f <= to) snapshot.Keys[(int)key] = true;
+        foreach (var (from, to, start, end, finger) in drags)
+        {
+            if (f < from || f > to + 1) continue;
+            bool down = f <= to;
+            var p = down ? Vector2.Lerp(start, end, (f - from) / (float)(to - from)) : end;
+            if (finger < 0)
+            {
+                snapshot.MousePosition = p;
+                snapshot.MouseButtons[0] = down;
+            }
+            else if (down)
+            {
+                snapshot.Touches.Add(new TouchPoint { Id = finger, Position = p });
+            }
+        }
+        keys.RemoveAll(k => k.To < f);
+        drags.RemoveAll(d => d.To + 1 < f);
+    }
+}

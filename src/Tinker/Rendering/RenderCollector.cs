@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Tinker;
+
+/// <summary>Gathers what this frame draws into a <see cref="RenderFrame"/>, culling by mesh bounds.</summary>
+public static class RenderCollector
+{
+    static readonly List<CameraView> viewPool = new();
+    static readonly List<Camera> ordered = new();
+    static readonly List<Canvas> canvases = new();
+    static readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    static readonly Comparison<Canvas> bySort = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+    static readonly Vector4[] planes = new Vector4[6];
+
+    public static void Collect(RenderFrame frame)
+    {
+        frame.Clear();
+        frame.Width = Screen.Width;
+        frame.Height = Screen.Height;
+        var sun = Light.Sun;
+        var offset = ShaderGlobals.GetVector("_offset");
+        frame.Lighting = new LightingState
+        {
+            SunDirection = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)),
+            SunColour = sun != null ? sun.Colour * sun.Intensity : new Color(1f, 0.96f, 0.88f),
+            SkyColour = RenderSettings.SkyColour,
+            GroundColour = RenderSettings.GroundColour,
+            FogEnabled = RenderSettings.Fog,
+            FogColour = RenderSettings.FogColour,
+            FogStart = RenderSettings.FogStart,
+            FogEnd = RenderSettings.FogEnd,
+            BendOffset = offset,
+            ShaderTime = ShaderGlobals.GetFloat("_ShaderTime"),
+        };
+
+        ordered.Clear();
+        ordered.AddRange(Camera.Live);
+        ordered.Sort(byDepth);
+        int used = 0;
+        foreach (var camera in ordered)
+        {
+            if (!camera.IsActiveAndEnabled && !camera.RenderRequested) continue;
+            camera.RenderRequested = false;
+            if (used == viewPool.Count) viewPool.Add(new CameraView());
+            var view = viewPool[used++];
+            FillView(view, camera, offset);
+            frame.Cameras.Add(view);
+        }
+
+        canvases.Clear();
+        canvases.AddRange(Canvas.Live);
+        canvases.Sort(bySort);
+        foreach (var canvas in canvases) CollectCanvas(frame, canvas.Owner, canvas.ScaleFactor);
+    }
+
+    static void FillView(CameraView view, Camera camera, Vector4 bend)
+    {
+        view.Items.Clear();
+        view.View = camera.ViewMatrix;
+        view.Projection = camera.ProjectionMatrix;
+        view.Position = camera.Transform.Position;
+        view.Clear = camera.Clear;
+        view.ClearColour = camera.ClearColour;
+        view.Viewport = camera.Viewport;
+        view.Target = camera.TargetTexture;
+        ExtractPlanes(view.View * view.Projection);
+        var forward = camera.Transform.Forward;
+        var eye = view.Position;
+        float bendX = MathF.Abs(bend.X), bendY = MathF.Abs(bend.Y);
+        var renderers = MeshRenderer.Live;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
+            if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            var bounds = r.Mesh.Bounds.Transformed(world);
+            if (r.Material.Bends && (bendX > 0 || bendY > 0))
+            {
+                // The vertex stage bends the world sideways with the square of the distance; grow the box to match.
+                float d = MathF.Max(0f, Vector3.Dot(bounds.Center - eye, forward)) + bounds.Extents.Length();
+                bounds = new Bounds(bounds.Center, bounds.Extents + new Vector3(bendX * d * d, bendY * d * d, 0));
+            }
+            if (!Visible(bounds)) continue;
+            view.Items.Add(new DrawItem { Mesh = r.Mesh, Material = r.Material, World = world });
+        }
+    }
+
+    static void ExtractPlanes(Matrix4x4 m)
+    {
+        // Rows of the row-vector clip matrix are its columns here.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c3; // near, depth 0 to 1
+        planes[5] = c4 - c3;
+    }
+
+    static bool Visible(Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float r = b.Extents.X * MathF.Abs(n.X) + b.Extents.Y * MathF.Abs(n.Y) + b.Extents.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, b.Center) + p.W + r < 0) return false;
+        }
+        return true;
+    }
+
+    static void CollectCanvas(RenderFrame frame, SceneObject o, float scale)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            var (min, size) = rect.GetRect();
+            var topLeft = new Vector2(min.X * scale, Screen.Height - (min.Y + size.Y) * scale);
+            var pixels = size * scale;
+            var image = o.GetComponent<Image>();
+            if (image != null && image.IsActiveAndEnabled && image.Colour.A > 0)
+                frame.Overlay.Add(new OverlayItem { Quad = new QuadItem { Position = topLeft, Size = pixels, Colour = image.Colour, Texture = image.Texture } });
+            var label = o.GetComponent<Label>();
+            if (label != null && label.IsActiveAndEnabled && label.Text.Length > 0)
+                frame.Overlay.Add(new OverlayItem
+                {
+                    IsText = true,
+                    Text = new TextItem
+                    {
+                        Text = label.Text, Position = topLeft, Size = pixels, FontSize = label.FontSize * scale,
+                        Colour = label.Colour, Align = label.Align, Wrap = label.Wrap,
+                    },
+                });
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++) CollectCanvas(frame, o.Transform.GetChild(i).Owner, scale);
+    }
+
+    internal static void Reset()
+    {
+        viewPool.Clear();
+        ordered.Clear();
+        canvases.Clear();
+    }
+}

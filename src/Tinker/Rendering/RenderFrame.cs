@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Tinker;
+
+/// <summary>One mesh to draw with its world matrix.</summary>
+public struct DrawItem
+{
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 World;
+}
+
+public enum ClearMode
+{
+    SolidColour,
+    Depth,
+    Nothing,
+}
+
+/// <summary>One camera's view of the world for this frame, already culled.</summary>
+public sealed class CameraView
+{
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public Vector3 Position;
+    public ClearMode Clear;
+    public Color ClearColour;
+    /// <summary>Normalised viewport: x, y, width, height from the bottom-left.</summary>
+    public Vector4 Viewport = new(0, 0, 1, 1);
+    public RenderTexture? Target;
+    public readonly List<DrawItem> Items = new();
+}
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}
+
+/// <summary>A screen-space text run, in pixels from the top-left.</summary>
+public struct TextItem
+{
+    public string Text;
+    public Vector2 Position;
+    public Vector2 Size;
+    public float FontSize;
+    public Color Colour;
+    public TextAlign Align;
+    public bool Wrap;
+}
+
+/// <summary>A screen-space coloured or textured rectangle, in pixels from the top-left.</summary>
+public struct QuadItem
+{
+    public Vector2 Position;
+    public Vector2 Size;
+    public Color Colour;
+    public Texture? Texture;
+}
+
+/// <summary>An element of the screen overlay, drawn in order.</summary>
+public struct OverlayItem
+{
+    public bool IsText;
+    public TextItem Text;
+    public QuadItem Quad;
+}
+
+/// <summary>Global lighting and fog state.</summary>
+public struct LightingState
+{
+    public Vector3 SunDirection;
+    public Color SunColour;
+    public Color SkyColour;
+    public Color GroundColour;
+    public bool FogEnabled;
+    public Color FogColour;
+    public float FogStart;
+    public float FogEnd;
+    /// <summary>The road's sideways bend ("_offset").</summary>
+    public Vector4 BendOffset;
+    /// <summary>Animated shader time ("_ShaderTime").</summary>
+    public float ShaderTime;
+}
+
+/// <summary>Everything one frame draws: cameras in depth order, then the overlay.</summary>
+public sealed class RenderFrame
+{
+    public int Width;
+    public int Height;
+    public LightingState Lighting;
+    public readonly List<CameraView> Cameras = new();
+    public readonly List<OverlayItem> Overlay = new();
+    public int DrawCalls;
+
+    public void Clear()
+    {
+        Cameras.Clear();
+        Overlay.Clear();
+        DrawCalls = 0;
+    }
+}
+
+/// <summary>A texture that a camera draws into; the backend can read it back.</summary>
+public sealed class RenderTexture
+{
+    public RenderTexture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Filled by the backend after the texture is drawn, when read-back was asked for.</summary>
+    public Texture? ReadBack { get; set; }
+    public bool WantsReadBack { get; set; }
+}

@@ -1,0 +1,37 @@
+namespace Tinker.Testing;
+
+/// <summary>Puts every process-wide engine state back to a fresh start, for tests.</summary>
+public static class EngineReset
+{
+    public static void ResetAll()
+    {
+        Runtime.Reset();
+        Routines.Reset();
+        RoutineHost.Reset();
+        Scenes.Reset();
+        SceneCatalog.Reset();
+        Templates.Reset();
+        Resources.Reset();
+        Clock.Reset();
+        Input.Reset();
+        Screen.Reset();
+        MeshRenderer.Reset();
+        Camera.Reset();
+        Canvas.Reset();
+        EventSystem.Reset();
+        Light.Reset();
+        RenderSettings.Reset();
+        ShaderGlobals.Reset();
+        RenderCollector.Reset();
+        Host.PhysicsSimulation = null;
+        Host.Animation = null;
+        Log.ResetListeners();
+        KeyValueStore.Reset();
+        AppInfo.Reset();
+        Rng.Seed(12345);
+        foreach (var extra in Extra) extra();
+    }
+
+    /// <summary>Resets that other assemblies add for their own process-wide state.</summary>
+    public static readonly List<Action> Extra = new();
+}

@@ -1,0 +1,6 @@
+namespace Tinker.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public class EngineCollection
+{
+}
