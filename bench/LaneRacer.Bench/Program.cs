@@ -1,0 +1,10 @@
+namespace LaneRacer.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "all";
+        if (what is "all" or "loop") FrameLoopBenchmark.Run();
+    }
+}
