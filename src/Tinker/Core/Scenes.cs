@@ -187,6 +187,12 @@ public static class Scenes
         yield return Persistent;
     }
 
+    internal static void DestroyEverything()
+    {
+        Active.DestroyAll();
+        Persistent.DestroyAll();
+    }
+
     internal static void Reset()
     {
         pending = null;

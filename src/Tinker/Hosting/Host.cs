@@ -59,10 +59,10 @@ public abstract class Host
     public RenderFrame LastFrame => renderFrame;
 
     /// <summary>Physics simulation run after each fixed step's components (bodies, contacts).</summary>
-    public static Action<float>? PhysicsSimulation { get; set; }
+    public static Action<float>? PhysicsSimulation { get; set; } = Physics.Simulate;
 
     /// <summary>Animators and tweens, advanced after routines and before late updates.</summary>
-    public static Action? Animation { get; set; }
+    public static Action? Animation { get; set; } = AnimationSystem.Advance;
 
     /// <summary>Runs the start hooks around the first scene's load.</summary>
     public void Boot(string? firstScene)

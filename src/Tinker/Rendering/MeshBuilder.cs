@@ -37,7 +37,7 @@ public sealed class MeshBuilder
         // Normals need the inverse transpose, or non-uniform scale tilts them off their faces.
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
         // A mirroring transform turns the winding inside out; swap two corners to keep faces outward.
-        bool mirrored = Determinant3x3(transform) < 0;
+        bool mirrored = Mirrors(transform);
         int start = positions.Count;
 
         var sourcePositions = part.Positions;
@@ -413,6 +413,9 @@ public sealed class MeshBuilder
         if (positions.Count + more > MaxVertices)
             throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices; {positions.Count} + {more} is too many.");
     }
+
+    /// <summary>True when the transform turns space inside out (negative determinant), which flips triangle winding.</summary>
+    public static bool Mirrors(in Matrix4x4 transform) => Determinant3x3(transform) < 0;
 
     static float Determinant3x3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) -

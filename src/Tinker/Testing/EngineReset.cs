@@ -5,6 +5,8 @@ public static class EngineReset
 {
     public static void ResetAll()
     {
+        // Destroy with hooks first, so components clear whatever static references they hold.
+        Scenes.DestroyEverything();
         Runtime.Reset();
         Routines.Reset();
         RoutineHost.Reset();
@@ -23,8 +25,10 @@ public static class EngineReset
         RenderSettings.Reset();
         ShaderGlobals.Reset();
         RenderCollector.Reset();
-        Host.PhysicsSimulation = null;
-        Host.Animation = null;
+        Host.PhysicsSimulation = Physics.Simulate;
+        Host.Animation = AnimationSystem.Advance;
+        AnimationSystem.Reset();
+        Tween.Reset();
         Log.ResetListeners();
         KeyValueStore.Reset();
         AppInfo.Reset();

@@ -1,0 +1,2 @@
+global using Raylib_cs;
+global using RL = Raylib_cs.Raylib;
