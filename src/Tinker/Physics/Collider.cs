@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool InWorldList;
     internal bool IsLong;
+    internal bool InLongList;
     internal Transform? ResolvedParent;
     internal WorldShape Shape;
 
@@ -37,15 +38,18 @@ public abstract class Collider : Component
     Matrix4x4 shapeMatrix;
     Vector3 shapeCenter, shapeParameters;
     bool shapeValid;
+    Transform? ownTransform;
 
     internal abstract WorldShape ComputeShape(in Matrix4x4 localToWorld);
 
     /// <summary>The size or radius the shape is built from.</summary>
     internal abstract Vector3 ShapeParameters { get; }
 
+    internal Transform OwnTransform => ownTransform ??= Transform;
+
     internal void RefreshShape()
     {
-        var m = Transform.LocalToWorld;
+        var m = OwnTransform.LocalToWorld;
         var parameters = ShapeParameters;
         if (shapeValid && shapeCenter == Center && shapeParameters == parameters)
         {
@@ -122,8 +126,10 @@ public sealed class SphereCollider : Collider
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider ThisCollider, Collider OtherCollider, float Separation = 0f);
 
 /// <summary>
-/// What a collision callback receives. The physics step reuses one instance per contact and side, so read it in
-/// the callback rather than keeping it. The exit callback has no contacts.
+/// What a collision callback receives: one contact per touching pair. Between boxes the normal is the axis of least
+/// penetration and the point the middle of where their bounds overlap (exact for unturned boxes, near for turned
+/// ones); against a sphere, the closest point. The physics step reuses one instance per contact and side, so read
+/// it in the callback rather than keeping it. The exit callback has no contacts.
 /// </summary>
 public sealed class Collision
 {

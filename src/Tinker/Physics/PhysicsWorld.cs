@@ -31,8 +31,6 @@ internal static class PhysicsWorld
     /// <summary>Colliders that belong to a body, gathered by the last stepping sync, in z order.</summary>
     internal static List<Collider> BodyColliders => bodyColliders;
 
-    internal static int ColliderCount => colliders.Count;
-
     // ---- registration ----
 
     internal static void Register(Collider c)
@@ -41,11 +39,12 @@ internal static class PhysicsWorld
         c.Registered = true;
         ResolveBody(c);
         c.RefreshShape();
+        Measure(c);
+        unsorted = true;
         // Switched off and on again before the list was compacted: it is still there.
         if (c.InWorldList) return;
         c.InWorldList = true;
         colliders.Add(c);
-        unsorted = true;
     }
 
     internal static void Unregister(Collider c)
@@ -87,8 +86,8 @@ internal static class PhysicsWorld
 
     static void ResolveBody(Collider c)
     {
-        c.ResolvedParent = c.Transform.Parent;
-        for (var t = c.Transform; t != null; t = t.Parent)
+        c.ResolvedParent = c.OwnTransform.Parent;
+        for (var t = c.OwnTransform; t != null; t = t.Parent)
         {
             var components = t.Owner.Components;
             for (int i = 0; i < components.Count; i++)
@@ -117,22 +116,24 @@ internal static class PhysicsWorld
             bodyColliders.Clear();
             for (int i = 0; i < bodies.Count; i++) bodies[i].StepColliders.Clear();
         }
+        ClearLongList();
+        maxSpan = 0f;
         var span = CollectionsMarshal.AsSpan(colliders);
         for (int i = 0; i < span.Length; i++)
         {
             var c = span[i];
-            if (!ReferenceEquals(c.Transform.Parent, c.ResolvedParent)) ResolveBody(c);
+            if (!ReferenceEquals(c.OwnTransform.Parent, c.ResolvedParent)) ResolveBody(c);
             c.RefreshShape();
-            if (forStep && c.AttachedBody != null) c.AttachedBody.StepColliders.Add(c);
+            Measure(c);
+            if (forStep && c.AttachedBody != null)
+            {
+                c.AttachedBody.StepColliders.Add(c);
+                bodyColliders.Add(c);
+            }
         }
-        SortAndMeasure();
-        if (forStep)
-        {
-            // Gathered after sorting so that contacts are found, and reported, in z order.
-            span = CollectionsMarshal.AsSpan(colliders);
-            for (int i = 0; i < span.Length; i++)
-                if (span[i].AttachedBody != null) bodyColliders.Add(span[i]);
-        }
+        Sort(colliders);
+        // Contacts are found, and reported, in z order.
+        if (forStep) Sort(bodyColliders);
     }
 
     /// <summary>Refreshes one body's colliders after it was pushed; the z order is restored by <see cref="Resort"/>.</summary>
@@ -146,7 +147,29 @@ internal static class PhysicsWorld
     internal static void Resort()
     {
         Compact();
-        SortAndMeasure();
+        Sort(colliders);
+    }
+
+    /// <summary>Long colliders go to their own list; the longest of the rest bounds how far back a search starts.</summary>
+    static void Measure(Collider c)
+    {
+        float length = c.Shape.Max.Z - c.Shape.Min.Z;
+        c.IsLong = length > LongSpan || !float.IsFinite(length);
+        if (!c.IsLong)
+        {
+            if (length > maxSpan) maxSpan = length;
+        }
+        else if (!c.InLongList)
+        {
+            c.InLongList = true;
+            longColliders.Add(c);
+        }
+    }
+
+    static void ClearLongList()
+    {
+        for (int i = 0; i < longColliders.Count; i++) longColliders[i].InLongList = false;
+        longColliders.Clear();
     }
 
     static void Compact()
@@ -178,9 +201,9 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Insertion sort: the order barely changes between steps (the whole track moves together), so it is linear.</summary>
-    static void SortAndMeasure()
+    static void Sort(List<Collider> list)
     {
-        var span = CollectionsMarshal.AsSpan(colliders);
+        var span = CollectionsMarshal.AsSpan(list);
         for (int i = 1; i < span.Length; i++)
         {
             var item = span[i];
@@ -193,17 +216,7 @@ internal static class PhysicsWorld
             }
             span[j + 1] = item;
         }
-        longColliders.Clear();
-        maxSpan = 0f;
-        for (int i = 0; i < span.Length; i++)
-        {
-            var c = span[i];
-            float length = c.Shape.Max.Z - c.Shape.Min.Z;
-            c.IsLong = length > LongSpan || !float.IsFinite(length);
-            if (c.IsLong) longColliders.Add(c);
-            else if (length > maxSpan) maxSpan = length;
-        }
-        unsorted = false;
+        if (ReferenceEquals(list, colliders)) unsorted = false;
     }
 
     // ---- broad phase ----
@@ -223,7 +236,7 @@ internal static class PhysicsWorld
         for (int i = 0; i < longColliders.Count; i++)
         {
             var c = longColliders[i];
-            if (c.Registered && c.Shape.BoundsOverlap(min, max)) results.Add(c);
+            if (c.IsLong && c.Registered && c.Shape.BoundsOverlap(min, max)) results.Add(c);
         }
     }
 
@@ -255,7 +268,7 @@ internal static class PhysicsWorld
 
     internal static void Reset()
     {
-        foreach (var c in colliders) c.InWorldList = c.Registered = false;
+        foreach (var c in colliders) c.InWorldList = c.InLongList = c.Registered = false;
         foreach (var b in bodies) b.InWorldList = b.Registered = false;
         colliders.Clear();
         longColliders.Clear();

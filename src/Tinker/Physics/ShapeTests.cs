@@ -15,7 +15,7 @@ internal struct ShapeContact
 /// <summary>Overlap, contact, ray and sweep tests between world shapes.</summary>
 internal static class ShapeTests
 {
-    const float Parallel = 1e-9f;
+    const float ParallelEpsilon = 1e-9f;
 
     // Edge-edge axes win only when clearly shallower, so faces give the normals of resting and sliding contacts.
     const float EdgeAxisBias = 1e-3f;
@@ -188,7 +188,7 @@ internal static class ShapeTests
             float h = s.HalfAt(i);
             float o = Vector3.Dot(rel, axis);
             float v = Vector3.Dot(dir, axis);
-            if (MathF.Abs(v) < Parallel)
+            if (MathF.Abs(v) < ParallelEpsilon)
             {
                 if (o < -h || o > h) return false;
                 continue;
@@ -259,7 +259,7 @@ internal static class ShapeTests
             float dist = Vector3.Dot(d, axis);
             float reach = a.ProjectedRadius(axis) + b.ProjectedRadius(axis);
             float v = Vector3.Dot(dir, axis);
-            if (MathF.Abs(v) < Parallel)
+            if (MathF.Abs(v) < ParallelEpsilon)
             {
                 if (MathF.Abs(dist) > reach) return SweepResult.Miss;
                 continue;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tinker.Testing;
-using P = Tinker.Physics;
 
-namespace Tinker.Tests.Physics;
+namespace Tinker.Tests.PhysicsTests;
 
 [Collection("Engine")]
 public class BroadPhaseTests : PhysicsFixture
@@ -32,10 +31,10 @@ public class BroadPhaseTests : PhysicsFixture
         Step();
 
         Assert.Equal(["collision enter b1501"], journal.Lines);
-        Assert.True(P.Raycast(new Vector3(0, 5, 6), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 6), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal("b1504", hit.Collider.Name);
         Assert.Equal(2.5f, hit.Distance, 4);
-        Assert.True(P.Raycast(new Vector3(0, 5, 7), -Vector3.UnitY, out hit, 10f));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 7), -Vector3.UnitY, out hit, 10f));
         Assert.Equal("floor", hit.Collider.Name);
     }
 
@@ -58,7 +57,7 @@ public class BroadPhaseTests : PhysicsFixture
         {
             var center = new Vector3(rng.NextSingle() * 10f - 5f, rng.NextSingle() * 2f, rng.NextSingle() * 6100f - 50f);
             var half = new Vector3(0.2f + rng.NextSingle() * 2f, 0.2f + rng.NextSingle(), 0.2f + rng.NextSingle() * 30f);
-            P.OverlapBox(center, half, found, default, P.AllLayers);
+            Physics.OverlapBox(center, half, found, default, Physics.AllLayers);
 
             var query = new Bounds(center, half);
             var expected = all.Where(c => c.WorldBounds.Intersects(query)).Select(c => c.Name).Order().ToList();
@@ -69,9 +68,9 @@ public class BroadPhaseTests : PhysicsFixture
     [Fact]
     public void A_reset_forgets_every_collider()
     {
-        Assert.True(P.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
         EngineReset.ResetAll();
-        Assert.False(P.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
     }
 }
 
@@ -105,18 +104,18 @@ public class LayerTests : PhysicsFixture
     [Fact]
     public void The_layer_collision_matrix_is_symmetric_and_reset_to_all_colliding()
     {
-        Assert.True(P.GetLayerCollision(3, 11));
-        P.SetLayerCollision(3, 11, false);
-        Assert.False(P.GetLayerCollision(11, 3));
-        Assert.True(P.GetLayerCollision(3, 3));
-        P.SetLayerCollision(11, 3, true);
-        Assert.True(P.GetLayerCollision(3, 11));
+        Assert.True(Physics.GetLayerCollision(3, 11));
+        Physics.SetLayerCollision(3, 11, false);
+        Assert.False(Physics.GetLayerCollision(11, 3));
+        Assert.True(Physics.GetLayerCollision(3, 3));
+        Physics.SetLayerCollision(11, 3, true);
+        Assert.True(Physics.GetLayerCollision(3, 11));
 
-        P.SetLayerCollision(4, 4, false);
+        Physics.SetLayerCollision(4, 4, false);
         EngineReset.ResetAll();
-        Assert.True(P.GetLayerCollision(4, 4));
+        Assert.True(Physics.GetLayerCollision(4, 4));
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => P.SetLayerCollision(32, 0, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.SetLayerCollision(32, 0, true));
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.SetName(-1, "x"));
     }
 }

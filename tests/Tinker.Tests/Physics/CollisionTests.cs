@@ -1,7 +1,6 @@
 using System.Numerics;
-using P = Tinker.Physics;
 
-namespace Tinker.Tests.Physics;
+namespace Tinker.Tests.PhysicsTests;
 
 [Collection("Engine")]
 public class CollisionTests : PhysicsFixture
@@ -156,7 +155,7 @@ public class DynamicBodyTests : PhysicsFixture
     [Fact]
     public void Gravity_impulses_and_the_kinematic_switch_drive_a_dynamic_body()
     {
-        P.Gravity = Vector3.Zero;
+        Physics.Gravity = Vector3.Zero;
         var puck = Box("puck", Vector3.Zero, Vector3.One);
         var body = puck.AddComponent<Body>();
         body.Mass = 2f;
@@ -168,7 +167,7 @@ public class DynamicBodyTests : PhysicsFixture
         body.IsKinematic = true;
         Assert.Equal(Vector3.Zero, body.Velocity);
         body.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
-        P.Gravity = new Vector3(0, -10, 0);
+        Physics.Gravity = new Vector3(0, -10, 0);
         Step(10);
         Assert.Equal(2f, puck.Transform.Position.Z, 3);
         Assert.Equal(0f, puck.Transform.Position.Y);
@@ -183,7 +182,7 @@ public class DynamicBodyTests : PhysicsFixture
     [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one_and_is_not_pushed_back()
     {
-        P.Gravity = Vector3.Zero;
+        Physics.Gravity = Vector3.Zero;
         var crate = Box("crate", new Vector3(0, 0, 3), Vector3.One);
         crate.AddComponent<Body>();
         var (car, body, _) = KinematicCar(Vector3.Zero);
@@ -204,7 +203,7 @@ public class DynamicBodyTests : PhysicsFixture
         Box("mist", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger: true);
         Box("glass", new Vector3(0, -3.5f, 0), new Vector3(10, 1, 10), layer: 9);
         Box("floor", new Vector3(0, -10.5f, 0), new Vector3(10, 1, 10));
-        P.SetLayerCollision(0, 9, false);
+        Physics.SetLayerCollision(0, 9, false);
         var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One);
         crate.AddComponent<Body>();
 
@@ -216,7 +215,7 @@ public class DynamicBodyTests : PhysicsFixture
     [Fact]
     public void Two_dynamic_bodies_share_the_push_by_mass()
     {
-        P.Gravity = Vector3.Zero;
+        Physics.Gravity = Vector3.Zero;
         var light = Box("light", new Vector3(0, 0, 0), Vector3.One);
         light.AddComponent<Body>().Mass = 1f;
         var heavy = Box("heavy", new Vector3(0, 0, 0.7f), Vector3.One);

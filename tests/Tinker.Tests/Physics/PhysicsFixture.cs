@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tinker.Testing;
 
-namespace Tinker.Tests.Physics;
+// Not "Tinker.Tests.Physics": that namespace would hide the Physics class from every test under Tinker.Tests.
+namespace Tinker.Tests.PhysicsTests;
 
 /// <summary>A fresh engine and headless host for each physics test, with helpers to build colliders.</summary>
 public abstract class PhysicsFixture

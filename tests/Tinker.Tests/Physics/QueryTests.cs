@@ -1,8 +1,7 @@
 using System.Numerics;
 using static Tinker.World;
-using P = Tinker.Physics;
 
-namespace Tinker.Tests.Physics;
+namespace Tinker.Tests.PhysicsTests;
 
 [Collection("Engine")]
 public class RaycastTests : PhysicsFixture
@@ -18,24 +17,24 @@ public class RaycastTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, P.DefaultRaycastLayers, false, "wall", 9f)]
-    [InlineData(0, 0, 0, 0, 0, -1, float.PositiveInfinity, P.DefaultRaycastLayers, false, null, 0f)]
-    [InlineData(0, 0, 0, 0, 0, 1, 8.9f, P.DefaultRaycastLayers, false, null, 0f)]
-    [InlineData(0, 0, 0, 0, 0, 1, 9f, P.DefaultRaycastLayers, false, "wall", 9f)]
+    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, "wall", 9f)]
+    [InlineData(0, 0, 0, 0, 0, -1, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, null, 0f)]
+    [InlineData(0, 0, 0, 0, 0, 1, 8.9f, Physics.DefaultRaycastLayers, false, null, 0f)]
+    [InlineData(0, 0, 0, 0, 0, 1, 9f, Physics.DefaultRaycastLayers, false, "wall", 9f)]
     [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, 1 << Platform, false, "deep", 19f)]
-    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, P.DefaultRaycastLayers, true, "gate", 4.5f)]
-    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, P.AllLayers, false, "ghost", 1.5f)]
-    [InlineData(0, 0, 10, 0, 0, 1, float.PositiveInfinity, P.DefaultRaycastLayers, false, "deep", 9f)] // starts inside the wall
-    [InlineData(5, 0, 10, -1, 0, 0, float.PositiveInfinity, P.DefaultRaycastLayers, false, "wall", 4f)]
-    [InlineData(0, 5, 10, 0, -3, 0, float.PositiveInfinity, P.DefaultRaycastLayers, false, "wall", 4f)] // direction is normalised
-    [InlineData(0, 1, 0, 0, 0, 1, float.PositiveInfinity, P.DefaultRaycastLayers, false, "wall", 9f)] // grazes the top edge
-    [InlineData(0, 1.01f, 0, 0, 0, 1, float.PositiveInfinity, P.DefaultRaycastLayers, false, null, 0f)]
+    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, Physics.DefaultRaycastLayers, true, "gate", 4.5f)]
+    [InlineData(0, 0, 0, 0, 0, 1, float.PositiveInfinity, Physics.AllLayers, false, "ghost", 1.5f)]
+    [InlineData(0, 0, 10, 0, 0, 1, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, "deep", 9f)] // starts inside the wall
+    [InlineData(5, 0, 10, -1, 0, 0, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, "wall", 4f)]
+    [InlineData(0, 5, 10, 0, -3, 0, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, "wall", 4f)] // direction is normalised
+    [InlineData(0, 1, 0, 0, 0, 1, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, "wall", 9f)] // grazes the top edge
+    [InlineData(0, 1.01f, 0, 0, 0, 1, float.PositiveInfinity, Physics.DefaultRaycastLayers, false, null, 0f)]
     public void Raycast_reports_the_nearest_accepted_collider(float ox, float oy, float oz, float dx, float dy, float dz,
         float maxDistance, int mask, bool triggers, string? expected, float distance)
     {
         var origin = new Vector3(ox, oy, oz);
         var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
-        bool hit = P.Raycast(origin, new Vector3(dx, dy, dz), out var info, maxDistance, mask, triggers);
+        bool hit = Physics.Raycast(origin, new Vector3(dx, dy, dz), out var info, maxDistance, mask, triggers);
 
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
@@ -50,13 +49,13 @@ public class RaycastTests : PhysicsFixture
     public void RaycastAll_fills_the_callers_list_nearest_first()
     {
         var results = new List<RaycastHit> { default };
-        int count = P.RaycastAll(Vector3.Zero, Vector3.UnitZ, results, 100f, P.AllLayers, includeTriggers: true);
+        int count = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, results, 100f, Physics.AllLayers, includeTriggers: true);
 
         Assert.Equal(4, count);
         Assert.Equal(["ghost", "gate", "wall", "deep"], results.Select(h => h.Collider.Name));
         Assert.Equal([1.5f, 4.5f, 9f, 19f], results.Select(h => h.Distance));
 
-        Assert.Equal(1, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, results, 10f));
+        Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, results, 10f));
         Assert.Equal("wall", results[0].Collider.Name);
     }
 
@@ -67,10 +66,10 @@ public class RaycastTests : PhysicsFixture
         diamond.Transform.Rotation = Transform.FromEuler(new Vector3(0, 45, 0));
 
         // Inside the box's axis-aligned bounds but beyond its slanted faces.
-        Assert.False(P.Raycast(new Vector3(11.2f, 5, 8.8f), -Vector3.UnitY, out _));
-        Assert.True(P.Raycast(new Vector3(10.5f, 5, 9.5f), -Vector3.UnitY, out _));
+        Assert.False(Physics.Raycast(new Vector3(11.2f, 5, 8.8f), -Vector3.UnitY, out _));
+        Assert.True(Physics.Raycast(new Vector3(10.5f, 5, 9.5f), -Vector3.UnitY, out _));
 
-        Assert.True(P.Raycast(new Vector3(11.2f, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(11.2f, 0, 0), Vector3.UnitZ, out var hit));
         Assert.Equal(10f - (MathF.Sqrt(2f) - 1.2f), hit.Distance, 3);
         AssertNear(Vector3.Normalize(new Vector3(1, 0, -1)), hit.Normal);
     }
@@ -79,11 +78,11 @@ public class RaycastTests : PhysicsFixture
     public void Ray_against_a_sphere_hits_its_surface_with_the_radial_normal()
     {
         Ball("ball", new Vector3(0, 10, 0), 2f);
-        Assert.True(P.Raycast(new Vector3(1, 0, 0), Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitY, out var hit));
         float y = 10f - MathF.Sqrt(3f);
         Assert.Equal(y, hit.Distance, 4);
         AssertNear(Vector3.Normalize(new Vector3(1, y - 10f, 0)), hit.Normal);
-        Assert.False(P.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitY, out _));
+        Assert.False(Physics.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitY, out _));
     }
 
     [Fact]
@@ -91,45 +90,45 @@ public class RaycastTests : PhysicsFixture
     {
         var wall = Scenes.FindObject("wall")!;
         wall.Transform.Position = new Vector3(0, 0, 30);
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("deep", hit.Collider.Name);
 
         wall.Transform.Position = new Vector3(0, 0, 10);
         var deep = Scenes.FindObject("deep")!;
         deep.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.Equal(1, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, new List<RaycastHit>()));
+        Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, new List<RaycastHit>()));
 
         DestroyNow(wall);
-        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
 
         deep.GetComponent<BoxCollider>()!.Enabled = true;
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal("deep", hit.Collider.Name);
     }
 
     [Fact]
     public void Without_auto_sync_queries_see_the_world_as_of_the_last_step()
     {
-        P.AutoSyncTransforms = false;
+        Physics.AutoSyncTransforms = false;
         Step();
         var wall = Scenes.FindObject("wall")!;
         wall.Transform.Position = new Vector3(0, 0, 30);
 
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("wall", hit.Collider.Name);
         Assert.Equal(9f, hit.Distance);
 
-        P.SyncTransforms();
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal("deep", hit.Collider.Name);
     }
 
     [Fact]
     public void A_zero_direction_or_negative_distance_hits_nothing()
     {
-        Assert.False(P.Raycast(Vector3.Zero, Vector3.Zero, out _));
-        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _, -1f));
-        Assert.False(P.BoxCast(Vector3.Zero, Vector3.One, Vector3.Zero, out _));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, -1f));
+        Assert.False(Physics.BoxCast(Vector3.Zero, Vector3.One, Vector3.Zero, out _));
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
@@ -153,17 +152,17 @@ public class BoxCastTests : PhysicsFixture
     [InlineData(0, 1.5f, 0.375f, 0, -1, 0, 0.9f, 1 << Platform, null, 0f)]
     [InlineData(0, 1.5f, 0.375f, 0, -1, 0, 5f, 1 << Obstacle, null, 0f)]
     [InlineData(0, 1.5f, 0f, 0, 1, 0, 5f, 1 << Obstacle, "roof", 0.5f)]
-    [InlineData(10, 1.5f, 0f, 0, -1, 0, 5f, P.DefaultRaycastLayers, null, 0f)]
+    [InlineData(10, 1.5f, 0f, 0, -1, 0, 5f, Physics.DefaultRaycastLayers, null, 0f)]
     // The box's edge meets the floor's edge: touching counts.
-    [InlineData(3.25f, 1.5f, 0f, 0, -1, 0, 5f, P.DefaultRaycastLayers, "ground", 1f)]
-    [InlineData(3.26f, 1.5f, 0f, 0, -1, 0, 5f, P.DefaultRaycastLayers, null, 0f)]
+    [InlineData(3.25f, 1.5f, 0f, 0, -1, 0, 5f, Physics.DefaultRaycastLayers, "ground", 1f)]
+    [InlineData(3.26f, 1.5f, 0f, 0, -1, 0, 5f, Physics.DefaultRaycastLayers, null, 0f)]
     public void BoxCast_reports_the_first_collider_met_along_the_way(float cx, float cy, float cz, float dx, float dy, float dz,
         float maxDistance, int mask, string? expected, float distance)
     {
         var center = new Vector3(cx, cy, cz);
         var half = new Vector3(0.25f, 0.5f, 0.625f);
         var dir = new Vector3(dx, dy, dz);
-        bool hit = P.BoxCast(center, half, dir, out var info, Quaternion.Identity, maxDistance, mask);
+        bool hit = Physics.BoxCast(center, half, dir, out var info, Quaternion.Identity, maxDistance, mask);
 
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
@@ -183,7 +182,7 @@ public class BoxCastTests : PhysicsFixture
         var center = new Vector3(0.5f, 0.2f, 4f);
         var dir = new Vector3(dx, dy, dz);
 
-        Assert.True(P.BoxCast(center, new Vector3(0.5f), dir, out var hit, default, 10f, 1 << Platform));
+        Assert.True(Physics.BoxCast(center, new Vector3(0.5f), dir, out var hit, default, 10f, 1 << Platform));
 
         Assert.Equal("ground", hit.Collider.Name);
         Assert.Equal(0f, hit.Distance);
@@ -195,7 +194,7 @@ public class BoxCastTests : PhysicsFixture
     public void A_start_overlap_wins_over_a_nearer_looking_hit_further_on()
     {
         // The roof is straight ahead (upward), but the cast already stands in the ground.
-        Assert.True(P.BoxCast(new Vector3(0, 0.2f, 0), new Vector3(0.5f), Vector3.UnitY, out var hit));
+        Assert.True(Physics.BoxCast(new Vector3(0, 0.2f, 0), new Vector3(0.5f), Vector3.UnitY, out var hit));
         Assert.Equal("ground", hit.Collider.Name);
         Assert.Equal(0f, hit.Distance);
     }
@@ -207,8 +206,8 @@ public class BoxCastTests : PhysicsFixture
         var center = new Vector3(0, 0.5f, 0);
         var half = new Vector3(0.2f);
 
-        Assert.False(P.BoxCast(center, half, Vector3.UnitZ, out _, default, 20f));
-        Assert.True(P.BoxCast(center, half, Vector3.UnitZ, out var hit, default, 20f, includeTriggers: true));
+        Assert.False(Physics.BoxCast(center, half, Vector3.UnitZ, out _, default, 20f));
+        Assert.True(Physics.BoxCast(center, half, Vector3.UnitZ, out var hit, default, 20f, includeTriggers: true));
         Assert.Equal("pickup", hit.Collider.Name);
         Assert.Equal(9.3f, hit.Distance, 4);
     }
@@ -217,7 +216,7 @@ public class BoxCastTests : PhysicsFixture
     public void An_unlimited_cast_reaches_far_colliders()
     {
         Box("far", new Vector3(0, 0.5f, 5000), Vector3.One);
-        Assert.True(P.BoxCast(new Vector3(0, 0.5f, 0), new Vector3(0.2f), Vector3.UnitZ, out var hit));
+        Assert.True(Physics.BoxCast(new Vector3(0, 0.5f, 0), new Vector3(0.2f), Vector3.UnitZ, out var hit));
         Assert.Equal("far", hit.Collider.Name);
         Assert.Equal(5000f - 0.5f - 0.2f, hit.Distance, 1);
     }
@@ -229,11 +228,11 @@ public class BoxCastTests : PhysicsFixture
         var start = new Vector3(0, 0.5f, 0);
 
         // Long along x; a quarter turn about y makes it long along z.
-        Assert.True(P.BoxCast(start, new Vector3(2, 0.4f, 0.5f), Vector3.UnitZ, out var hit, Transform.FromEuler(new Vector3(0, 90, 0)), 50f));
+        Assert.True(Physics.BoxCast(start, new Vector3(2, 0.4f, 0.5f), Vector3.UnitZ, out var hit, Transform.FromEuler(new Vector3(0, 90, 0)), 50f));
         Assert.Equal(19f - 2f, hit.Distance, 4);
 
         // An eighth turn puts a vertical edge forward, sqrt(2) ahead of the centre.
-        Assert.True(P.BoxCast(start, new Vector3(1, 0.4f, 1), Vector3.UnitZ, out hit, Transform.FromEuler(new Vector3(0, 45, 0)), 50f));
+        Assert.True(Physics.BoxCast(start, new Vector3(1, 0.4f, 1), Vector3.UnitZ, out hit, Transform.FromEuler(new Vector3(0, 45, 0)), 50f));
         Assert.Equal(19f - MathF.Sqrt(2f), hit.Distance, 3);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
     }
@@ -242,14 +241,14 @@ public class BoxCastTests : PhysicsFixture
     public void A_box_cast_meets_a_sphere_at_its_surface()
     {
         Ball("ball", new Vector3(0, 1, 10), 1f);
-        Assert.True(P.BoxCast(new Vector3(0, 1, 0), new Vector3(0.5f), Vector3.UnitZ, out var hit, default, 20f));
+        Assert.True(Physics.BoxCast(new Vector3(0, 1, 0), new Vector3(0.5f), Vector3.UnitZ, out var hit, default, 20f));
         Assert.Equal("ball", hit.Collider.Name);
         Assert.Equal(8.5f, hit.Distance, 3);
         RaycastTests.AssertNear(-Vector3.UnitZ, hit.Normal);
         RaycastTests.AssertNear(new Vector3(0, 1, 9), hit.Point);
 
         // Passing beside it.
-        Assert.False(P.BoxCast(new Vector3(1.6f, 1, 0), new Vector3(0.5f), Vector3.UnitZ, out _, default, 20f, 1));
+        Assert.False(Physics.BoxCast(new Vector3(1.6f, 1, 0), new Vector3(0.5f), Vector3.UnitZ, out _, default, 20f, 1));
     }
 }
 
@@ -265,18 +264,18 @@ public class OverlapTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(0, 0, 0, 0.1f, P.DefaultRaycastLayers, false, "a")]
-    [InlineData(1.5f, 0, 0, 1f, P.DefaultRaycastLayers, false, "a,b")] // touching both faces counts
-    [InlineData(1.5f, 0, 0, 0.9f, P.DefaultRaycastLayers, false, "")]
+    [InlineData(0, 0, 0, 0.1f, Physics.DefaultRaycastLayers, false, "a")]
+    [InlineData(1.5f, 0, 0, 1f, Physics.DefaultRaycastLayers, false, "a,b")] // touching both faces counts
+    [InlineData(1.5f, 0, 0, 0.9f, Physics.DefaultRaycastLayers, false, "")]
     [InlineData(1.5f, 0, 0, 1f, 1 << 9, false, "b")]
-    [InlineData(0, 0, 1.5f, 1f, P.DefaultRaycastLayers, false, "a")]
-    [InlineData(0, 0, 1.5f, 1f, P.DefaultRaycastLayers, true, "a,t")]
-    [InlineData(-2.2f, 0, 0, 0.35f, P.DefaultRaycastLayers, false, "s")]
-    [InlineData(-2.6f, 0.4f, 0.4f, 0.05f, P.DefaultRaycastLayers, false, "")] // inside the sphere's bounds, outside the sphere
+    [InlineData(0, 0, 1.5f, 1f, Physics.DefaultRaycastLayers, false, "a")]
+    [InlineData(0, 0, 1.5f, 1f, Physics.DefaultRaycastLayers, true, "a,t")]
+    [InlineData(-2.2f, 0, 0, 0.35f, Physics.DefaultRaycastLayers, false, "s")]
+    [InlineData(-2.6f, 0.4f, 0.4f, 0.05f, Physics.DefaultRaycastLayers, false, "")] // inside the sphere's bounds, outside the sphere
     public void OverlapBox_lists_the_colliders_it_touches(float x, float y, float z, float half, int mask, bool triggers, string expected)
     {
         var results = new List<Collider> { null! };
-        int count = P.OverlapBox(new Vector3(x, y, z), new Vector3(half), results, default, mask, triggers);
+        int count = Physics.OverlapBox(new Vector3(x, y, z), new Vector3(half), results, default, mask, triggers);
         Assert.Equal(count, results.Count);
         Assert.Equal(expected, string.Join(",", results.Select(c => c.Name).Order()));
     }
@@ -290,7 +289,7 @@ public class OverlapTests : PhysicsFixture
     public void OverlapSphere_lists_the_colliders_it_touches(float x, float y, float z, float radius, string expected)
     {
         var results = new List<Collider>();
-        P.OverlapSphere(new Vector3(x, y, z), radius, results, P.AllLayers);
+        Physics.OverlapSphere(new Vector3(x, y, z), radius, results, Physics.AllLayers);
         Assert.Equal(expected, string.Join(",", results.Select(c => c.Name).Order()));
     }
 
@@ -300,8 +299,8 @@ public class OverlapTests : PhysicsFixture
         var results = new List<Collider>();
         var turned = Transform.FromEuler(new Vector3(0, 45, 0));
         // A corner of the turned box reaches sqrt(2) * 0.5 from its centre, into "a".
-        Assert.Equal(1, P.OverlapBox(new Vector3(1.2f, 0, 0), new Vector3(0.5f), results, turned));
+        Assert.Equal(1, Physics.OverlapBox(new Vector3(1.2f, 0, 0), new Vector3(0.5f), results, turned));
         // Its bounds reach over a corner of "a", the box itself does not.
-        Assert.Equal(0, P.OverlapBox(new Vector3(1.1f, 0, 1.1f), new Vector3(0.5f), results, turned));
+        Assert.Equal(0, Physics.OverlapBox(new Vector3(1.1f, 0, 1.1f), new Vector3(0.5f), results, turned));
     }
 }

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using static Tinker.World;
-using P = Tinker.Physics;
 
-namespace Tinker.Tests.Physics;
+namespace Tinker.Tests.PhysicsTests;
 
 [Collection("Engine")]
 public class TriggerTests : PhysicsFixture
@@ -87,7 +86,7 @@ public class TriggerTests : PhysicsFixture
         var (car, body, _) = KinematicCar(Vector3.Zero);
         body.MovePosition(new Vector3(0, 0, 5));
         Assert.Equal(Vector3.Zero, car.Transform.Position);
-        P.Simulate(1f / 60f);
+        Physics.Simulate(1f / 60f);
         Assert.Equal(new Vector3(0, 0, 5), car.Transform.Position);
         Assert.Equal(["trigger enter car"], gateJournal.Take());
         Assert.Equal(300f, body.Velocity.Z, 2);
@@ -120,13 +119,13 @@ public class TriggerTests : PhysicsFixture
         Assert.Empty(gateJournal.Lines);
 
         gate.Layer = 9;
-        P.SetLayerCollision(0, 9, false);
+        Physics.SetLayerCollision(0, 9, false);
         var (_, _, journal) = KinematicCar(new Vector3(0, 0, 4));
         Step(2);
         Assert.DoesNotContain("trigger enter gate", journal.Lines);
         Assert.Contains("collision enter wall", journal.Lines);
 
-        P.SetLayerCollision(9, 0, true);
+        Physics.SetLayerCollision(9, 0, true);
         Step();
         Assert.Contains("trigger enter gate", journal.Take());
     }

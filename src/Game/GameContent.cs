@@ -1,0 +1,24 @@
+using LaneRacer.Scenes;
+using LaneRacer.Templates;
+using Quillmoth.LogUtilities;
+using Tinker;
+
+namespace LaneRacer;
+
+/// <summary>The composition of the game: scenes, templates and start hooks, shared by the program and tests.</summary>
+public static class GameContent
+{
+    public const string FirstScene = MainScene.Name;
+
+    public static void Register()
+    {
+        CoreTemplates.Register();
+        TrackTemplates.Register();
+        SceneCatalog.Register(MainScene.Name, 0, MainScene.Build);
+    }
+
+    /// <summary>The start hooks in their load moments and order.</summary>
+    public static StartHooks CreateHooks() => new StartHooks()
+        .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
+        .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader);
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tinker;
+using static LaneRacer.Models.ModelKit;
+
+namespace LaneRacer.Models;
+
+/// <summary>The three kinds of thing that block a lane, each read at a glance by its shape.</summary>
+public enum BarrierKind
+{
+    /// <summary>Knee-high striped fence: jump over it.</summary>
+    Low,
+    /// <summary>A striped bar on tall posts: slide under it.</summary>
+    High,
+    /// <summary>A tall crate wall: change lanes.</summary>
+    Block,
+}
+
+/// <summary>Lane barriers, one lane wide (2.4 units) and centred on their origin in x and z, standing on y = 0.</summary>
+public static class BarrierModel
+{
+    public const float Width = 2.4f;
+    public const float LowHeight = 1.0f;
+    public const float HighGap = 1.35f;
+    public const float HighTop = 2.5f;
+    public const float BlockHeight = 3.3f;
+    public const float BlockDepth = 1.8f;
+
+    static readonly Mesh?[] cache = new Mesh?[3];
+
+    public static Mesh Mesh(BarrierKind kind) => cache[(int)kind] ??= kind switch
+    {
+        BarrierKind.Low => BuildLow(),
+        BarrierKind.High => BuildHigh(),
+        _ => BuildBlock(),
+    };
+
+    /// <summary>Where the part that ends a run sits, for its collider: centre and size.</summary>
+    public static (Vector3 Centre, Vector3 Size) HitBox(BarrierKind kind) => kind switch
+    {
+        BarrierKind.Low => (new Vector3(0f, LowHeight * 0.5f, 0f), new Vector3(Width, LowHeight, 0.4f)),
+        BarrierKind.High => (new Vector3(0f, (HighGap + HighTop) * 0.5f, 0f), new Vector3(Width, HighTop - HighGap, 0.4f)),
+        _ => (new Vector3(0f, BlockHeight * 0.5f, 0f), new Vector3(Width, BlockHeight, BlockDepth)),
+    };
+
+    static Mesh BuildLow()
+    {
+        var builder = new MeshBuilder();
+        foreach (float x in new[] { -1.0f, 1.0f })
+        {
+            builder.AddStanding(new Vector3(0.3f, 0.25f, 0.9f), 0.08f, Metal * 0.8f, x, 0f, 0f);
+            builder.AddStanding(new Vector3(0.18f, LowHeight, 0.18f), 0.06f, Metal, x, 0f, 0f);
+        }
+        builder.AddStripes(Width, 0.45f, 0.16f, LowHeight - 0.3f, 0f, 6);
+        builder.Add(MeshBuilder.Sphere(0.14f, Warning, 4, 8), At(-1.0f, LowHeight + 0.08f, 0f));
+        builder.Add(MeshBuilder.Sphere(0.14f, Warning, 4, 8), At(1.0f, LowHeight + 0.08f, 0f));
+        return builder.Build("Barrier Low");
+    }
+
+    static Mesh BuildHigh()
+    {
+        var builder = new MeshBuilder();
+        foreach (float x in new[] { -1.12f, 1.12f })
+        {
+            builder.AddStanding(new Vector3(0.36f, 0.2f, 0.6f), 0.08f, Metal * 0.8f, x, 0f, 0f);
+            builder.AddStanding(new Vector3(0.16f, HighTop, 0.16f), 0.06f, Metal, x, 0f, 0f);
+        }
+        float bar = HighTop - HighGap;
+        builder.AddStripes(Width, bar * 0.55f, 0.2f, HighGap + bar * 0.3f, 0f, 6);
+        // A yellow sign on top with a "duck" arrow pointing down.
+        builder.Add(MeshBuilder.RoundedBox(new Vector3(1.2f, bar * 0.45f, 0.18f), 0.1f, Sunny, 2), At(0f, HighTop - bar * 0.2f, -0.02f));
+        builder.Add(MeshBuilder.Cone(0.22f, 0.3f, Asphalt, 3), At(new Vector3(0f, HighTop - bar * 0.2f, -0.14f), new Vector3(0f, 0f, 180f)));
+        return builder.Build("Barrier High");
+    }
+
+    static Mesh BuildBlock()
+    {
+        var builder = new MeshBuilder();
+        var crate = new Color(0.30f, 0.55f, 0.95f);
+        builder.AddStanding(new Vector3(Width, BlockHeight - 0.5f, BlockDepth), 0.25f, crate, 0f, 0.5f, 0f);
+        builder.AddStanding(new Vector3(Width + 0.1f, 0.5f, BlockDepth + 0.1f), 0.12f, Asphalt * 1.4f, 0f, 0f, 0f);
+        // Chevrons on the face toward the car say "go round".
+        builder.AddStripes(Width - 0.3f, 0.5f, 0.12f, BlockHeight * 0.55f, -BlockDepth * 0.5f - 0.02f, 5);
+        builder.Add(MeshBuilder.Cylinder(0.22f, 0.1f, Warning, 12), At(new Vector3(-0.7f, BlockHeight - 0.6f, -BlockDepth * 0.5f - 0.03f), new Vector3(90f, 0f, 0f)));
+        builder.Add(MeshBuilder.Cylinder(0.22f, 0.1f, Warning, 12), At(new Vector3(0.7f, BlockHeight - 0.6f, -BlockDepth * 0.5f - 0.03f), new Vector3(90f, 0f, 0f)));
+        builder.AddStanding(new Vector3(Width * 0.8f, 0.25f, BlockDepth * 0.8f), 0.1f, crate * 0.8f, 0f, BlockHeight - 0.05f, 0f);
+        return builder.Build("Barrier Block");
+    }
+}
+
+/// <summary>A yellow launch ramp that rises along +z, the way the car meets it.</summary>
+public static class RampModel
+{
+    public const float Width = 2.4f;
+    public const float Height = 1.4f;
+    public const float Length = 5f;
+
+    static Mesh? mesh;
+
+    public static Mesh Mesh => mesh ??= Build();
+
+    static Mesh Build()
+    {
+        var builder = new MeshBuilder();
+        builder.Add(MeshBuilder.Wedge(new Vector3(Width, Height, Length), Sunny), At(0f, Height * 0.5f, 0f));
+        float angle = MathF.Atan2(Height, Length) * 180f / MathF.PI;
+        // Arrows painted up the slope, lying on its face.
+        for (int i = 0; i < 3; i++)
+        {
+            float t = (i + 0.5f) / 3f;
+            float z = -Length * 0.5f + Length * t;
+            float y = Height * t + 0.03f;
+            // Turn the triangle's point from +x to +z first, then tilt it onto the slope.
+            var lie = Matrix4x4.CreateRotationY(-MathF.PI * 0.5f) * Matrix4x4.CreateRotationX(-angle * MathF.PI / 180f);
+            builder.Add(MeshBuilder.Cone(0.45f, 0.05f, KerbRed, 3), lie * At(0f, y, z));
+        }
+        foreach (float x in new[] { -Width * 0.5f, Width * 0.5f })
+            builder.Add(MeshBuilder.Wedge(new Vector3(0.15f, Height + 0.15f, Length), KerbRed), At(x, (Height + 0.15f) * 0.5f, 0f));
+        return builder.Build("Ramp");
+    }
+
+    /// <summary>Steps that approximate the slope for box colliders: centre and size of each, lowest first.</summary>
+    public static IEnumerable<(Vector3 Centre, Vector3 Size)> Steps(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float z0 = -Length * 0.5f + Length * i / count;
+            float z1 = Length * 0.5f;
+            float h = Height * (i + 1) / count;
+            yield return (new Vector3(0f, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(Width, h, z1 - z0));
+        }
+    }
+}

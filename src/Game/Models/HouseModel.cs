@@ -1,0 +1,113 @@
+using System.Numerics;
+using Tinker;
+using static LaneRacer.Models.ModelKit;
+
+namespace LaneRacer.Models;
+
+public enum RoofShape
+{
+    Gable,
+    Pyramid,
+    Flat,
+    Dome,
+}
+
+/// <summary>How one kind of house looks.</summary>
+public readonly record struct HouseStyle(string Name, Color Wall, Color Roof, RoofShape Shape, int Floors);
+
+/// <summary>A chunky toy house whose front, with door and windows, faces -x (toward the road from its right).</summary>
+/// <remarks>Its frontage runs along z; it stands on y = 0 around its origin. Turn it half round for the left side.</remarks>
+public static class HouseModel
+{
+    public const float Frontage = 5f;
+    public const float Depth = 4.4f;
+    public const float FloorHeight = 2.3f;
+
+    public static readonly HouseStyle[] Styles =
+    [
+        new("House_Red_Gable", new Color(0.96f, 0.40f, 0.36f), new Color(0.22f, 0.34f, 0.70f), RoofShape.Gable, 1),
+        new("House_Yellow_Pyramid", new Color(1.00f, 0.84f, 0.30f), new Color(0.86f, 0.24f, 0.22f), RoofShape.Pyramid, 1),
+        new("House_Blue_Flat", new Color(0.45f, 0.70f, 0.98f), new Color(0.96f, 0.96f, 0.96f), RoofShape.Flat, 2),
+        new("House_Mint_Gable", new Color(0.55f, 0.88f, 0.70f), new Color(1.00f, 0.55f, 0.15f), RoofShape.Gable, 2),
+        new("House_Pink_Dome", new Color(1.00f, 0.62f, 0.78f), new Color(0.58f, 0.36f, 0.86f), RoofShape.Dome, 1),
+        new("House_Orange_Pyramid", new Color(1.00f, 0.64f, 0.30f), new Color(0.16f, 0.62f, 0.62f), RoofShape.Pyramid, 2),
+    ];
+
+    static readonly Dictionary<string, Mesh> cache = new();
+
+    public static Mesh Mesh(HouseStyle style)
+    {
+        if (cache.TryGetValue(style.Name, out var mesh)) return mesh;
+        var builder = new MeshBuilder();
+        float height = FloorHeight * Math.Max(1, style.Floors);
+        builder.AddStanding(new Vector3(Depth, height, Frontage), 0.3f, style.Wall, 0f, 0f, 0f);
+        // A plinth in a darker tone grounds the house on the pavement.
+        builder.AddStanding(new Vector3(Depth + 0.2f, 0.3f, Frontage + 0.2f), 0.1f, style.Wall * 0.75f, 0f, 0f, 0f);
+        AddFront(builder, style);
+        AddRoof(builder, style, height);
+        mesh = builder.Build(style.Name);
+        cache[style.Name] = mesh;
+        return mesh;
+    }
+
+    static void AddFront(MeshBuilder builder, HouseStyle style)
+    {
+        float front = -Depth * 0.5f;
+        builder.AddStanding(new Vector3(0.2f, 1.5f, 1.0f), 0.08f, Door, front - 0.05f, 0.15f, 0f);
+        builder.Add(MeshBuilder.Sphere(0.07f, Sunny, 4, 6), At(front - 0.17f, 0.9f, 0.3f));
+        var frame = MeshBuilder.RoundedBox(new Vector3(0.12f, 1.05f, 1.05f), 0.06f, LaneWhite, 1);
+        var pane = MeshBuilder.Box(new Vector3(0.1f, 0.8f, 0.8f), Glass);
+        for (int floor = 0; floor < Math.Max(1, style.Floors); floor++)
+        {
+            float y = floor * FloorHeight + 1.35f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (floor == 0 && side == 0) continue;
+                float z = side * 1.55f;
+                builder.Add(frame, At(front - 0.04f, y, z));
+                builder.Add(pane, At(front - 0.08f, y, z));
+            }
+            if (floor > 0)
+            {
+                builder.Add(frame, At(front - 0.04f, y, 0f));
+                builder.Add(pane, At(front - 0.08f, y, 0f));
+            }
+        }
+    }
+
+    static void AddRoof(MeshBuilder builder, HouseStyle style, float top)
+    {
+        const float overhang = 0.35f;
+        switch (style.Shape)
+        {
+            case RoofShape.Gable:
+            {
+                float half = Depth * 0.5f + overhang;
+                float rise = 1.7f;
+                var slope = MeshBuilder.Wedge(new Vector3(Frontage + overhang * 2f, rise, half), style.Roof);
+                // Each wedge rises toward the ridge in the middle; the ridge runs along the street.
+                builder.Add(slope, At(new Vector3(-half * 0.5f, top + rise * 0.5f, 0f), new Vector3(0f, 90f, 0f)));
+                builder.Add(slope, At(new Vector3(half * 0.5f, top + rise * 0.5f, 0f), new Vector3(0f, -90f, 0f)));
+                builder.AddStanding(new Vector3(0.6f, 1.4f, 0.6f), 0.12f, style.Wall * 0.7f, 0.8f, top + 0.3f, 1.4f);
+                break;
+            }
+            case RoofShape.Pyramid:
+            {
+                float half = MathF.Max(Depth, Frontage) * 0.5f + overhang;
+                float rise = 1.9f;
+                builder.Add(MeshBuilder.Cone(half * MathF.Sqrt(2f), rise, style.Roof, 4), At(new Vector3(0f, top + rise * 0.5f, 0f), new Vector3(0f, 45f, 0f)));
+                break;
+            }
+            case RoofShape.Flat:
+                builder.AddStanding(new Vector3(Depth + overhang, 0.35f, Frontage + overhang), 0.12f, style.Roof, 0f, top - 0.05f, 0f);
+                builder.Add(MeshBuilder.Cylinder(0.5f, 0.9f, new Color(0.85f, 0.4f, 0.3f), 10), At(0.6f, top + 0.75f, -1.2f));
+                builder.Add(MeshBuilder.Cone(0.6f, 0.4f, style.Roof, 10), At(0.6f, top + 1.4f, -1.2f));
+                break;
+            case RoofShape.Dome:
+                builder.AddStanding(new Vector3(Depth + overhang, 0.25f, Frontage + overhang), 0.1f, style.Roof, 0f, top - 0.05f, 0f);
+                builder.Add(MeshBuilder.Sphere(Depth * 0.45f, style.Roof, 8, 14), At(0f, top + 0.1f, 0f));
+                builder.Add(MeshBuilder.Sphere(0.25f, Sunny, 4, 8), At(0f, top + Depth * 0.45f + 0.25f, 0f));
+                break;
+        }
+    }
+}

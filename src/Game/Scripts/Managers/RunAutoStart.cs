@@ -1,0 +1,21 @@
+using System.Collections;
+using Tinker;
+
+/// <summary>
+/// Starts a run by itself once the scene has settled, standing in for the character carousel's
+/// confirm and boarding until character selection exists.
+/// </summary>
+public sealed class RunAutoStart : Component
+{
+    protected override void OnStart() => StartRoutine(StartWhenSettled());
+
+    IEnumerator StartWhenSettled()
+    {
+        // The run controller opens the menu on its first frame; the run begins on the next.
+        yield return null;
+        var game = GameManager.Instance;
+        if (game == null || game.gameState != GameManager.GameStates.Selection) yield break;
+        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.ConfirmCharacterSelect);
+        game.StartGame(null, null, null);
+    }
+}

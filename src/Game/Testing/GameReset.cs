@@ -1,0 +1,39 @@
+using Tinker.Testing;
+
+namespace LaneRacer.Testing;
+
+/// <summary>Puts the engine and every process-wide game state back to a fresh start, for tests.</summary>
+public static class GameReset
+{
+    public static void ResetAll()
+    {
+        EngineReset.ResetAll();
+        // foundation
+        Ospreyvale.SingletonManager.Reset();
+        Quillmoth.Core.ServiceContainer.Reset();
+        Quillmoth.UI.ConsoleView.ResetRegistry();
+        GameLoader.Reset();
+        // preferences and observables
+        Ospreyvale.OVPlayerPrefs.Reset();
+        Ospreyvale.ObservableTypeLookup.Reset();
+        CloudSaveUtils.Reset();
+        // logging, utilities and configuration
+        Ospreyvale.OVLog.enableOnRelease = true;
+        Quillmoth.LogUtilities.FrameCountProvider.Reset();
+        Quillmoth.LogUtilities.LogFileWriter.Reset();
+        Quillmoth.FileUtilities.PersistantDataUtilities.Reset();
+        Quillmoth.Extensions.CoreExtensions.Reset();
+        CoroutineHelper.Reset();
+        MessagingExplorerHelper.Reset();
+        // race
+        // run and track
+        GameManager.ResetStatics();
+        SegmentManager.ResetStatics();
+        RaceMusic.Reset();
+        // events, pools, input
+        GameEventBroadcaster.ClearListeners();
+        ObjectPool.Reset();
+        InputManager.Reset();
+        InputHelper.Reset();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Reflection;
+using LaneRacer;
+using Tinker;
+
+namespace LaneRacer.Program;
+
+/// <summary>The composition root: command-line flags, the host, the game's content and start hooks.</summary>
+public static class EntryPoint
+{
+    public static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        AppInfo.Version = Assembly.GetExecutingAssembly().GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+        if (options.DataDir != null) AppInfo.SetPersistentDataPath(options.DataDir);
+        GameContent.Register();
+        var hooks = GameContent.CreateHooks();
+
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(hooks) { Stats = options.Stats ? new FrameStats() : null };
+            host.Boot(GameContent.FirstScene);
+            host.RunFrames(options.Frames ?? 600);
+            host.Quit();
+            if (host.Stats != null) Console.WriteLine(host.Stats.Report());
+            return 0;
+        }
+
+        Tinker.Raylib.RaylibHost window;
+        try
+        {
+            window = new Tinker.Raylib.RaylibHost(hooks, options.Width, options.Height, AppInfo.ProductName)
+            {
+                Stats = options.Stats ? new FrameStats() : null,
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Could not open a window: {e.Message} Use --headless to run without one.");
+            return 1;
+        }
+        using var owned = window;
+        window.Boot(GameContent.FirstScene);
+        int code = window.Run(options.Frames, options.Screenshot);
+        if (window.Stats != null) Console.WriteLine(window.Stats.Report());
+        return code;
+    }
+}
+
+/// <summary>The program's flags.</summary>
+public sealed class Options
+{
+    public const string Usage =
+        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats]";
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Stats { get; private set; }
+    public bool Help { get; private set; }
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    o.Frames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n : throw new ArgumentException("--frames needs a positive whole number.");
+                    break;
+                case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
+                case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                case "--size":
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64)
+                        throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1280x720.");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown flag {args[i]}.");
+            }
+        }
+        return o;
+    }
+}
