@@ -1,4 +1,5 @@
 using Ospreyvale;
+using Quillmoth.Configuration.Local;
 using Quillmoth.Core;
 using Quillmoth.LogUtilities;
 using Quillmoth.FileUtilities;

@@ -255,7 +255,12 @@ public sealed class SceneObject
             for (int i = 0; i < components.Count; i++) components[i].Deactivate();
         }
         // Children go first so that their parents still exist while they clean up.
-        while (Transform.ChildCount > 0) Transform.GetChild(Transform.ChildCount - 1).Owner.DestroyImmediate();
+        while (Transform.ChildCount > 0)
+        {
+            var child = Transform.GetChild(Transform.ChildCount - 1);
+            if (child.Owner.IsDestroyed) Transform.RemoveChild(child);
+            else child.Owner.DestroyImmediate();
+        }
         while (components.Count > 0) components[^1].DestroyImmediate();
         IsDestroyed = true;
         DetachFromParentOrScene();

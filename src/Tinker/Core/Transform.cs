@@ -145,6 +145,11 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
+        if (Owner.IsDestroyed || (parent != null && parent.Owner.IsDestroyed))
+        {
+            Log.Error($"Transform.SetParent - {Owner.Name} or its new parent is destroyed; nothing was moved.");
+            return;
+        }
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         var worldPos = Position;

@@ -1,6 +1,7 @@
 using Game.Tests.Support;
 using LaneRacer;
 using LaneRacer.Testing;
+using Quillmoth.Configuration.Local;
 using Quillmoth.Core;
 using Quillmoth.UI;
 using Tinker;

@@ -99,6 +99,18 @@ public class SceneTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(parent.Transform));
     }
 
+    [Fact]
+    public void A_destroyed_object_cannot_be_parented_again()
+    {
+        var parent = new SceneObject("p");
+        var gone = new SceneObject("gone");
+        World.DestroyNow(gone);
+        gone.Transform.SetParent(parent.Transform);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        World.DestroyNow(parent);
+        Assert.True(parent.IsDestroyed);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

@@ -28,10 +28,18 @@ public static class OVLog
         Write(LogKind.Log, string.Format(System.Globalization.CultureInfo.InvariantCulture, message, args), new StackTrace(1, true));
 
     /// <summary>The class that called into the log, as "[Name]", or "[NoClass]" without a stack.</summary>
-    public static string CallingClass => ClassOf(new StackTrace(1, false));
+    public static string CallingClass
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        get => ClassOf(new StackTrace(1, false));
+    }
 
     /// <summary>One line per frame of the caller's stack, outermost last.</summary>
-    public static string StackTrace => FramesOf(new StackTrace(1, true));
+    public static string StackTrace
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        get => FramesOf(new StackTrace(1, true));
+    }
 
     static string Colour(string message, string? color) =>
         AppInfo.IsEditor && !string.IsNullOrEmpty(color) ? " <color=" + color + ">" + message + "</color> " : message;
