@@ -129,9 +129,9 @@ public static class Scenes
     public static T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
+            for (int r = 0; r < scene.Roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = scene.Roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
         return null;
@@ -140,9 +140,9 @@ public static class Scenes
     public static Component? FindFirst(Type type, bool includeInactive = false)
     {
         foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
+            for (int r = 0; r < scene.Roots.Count; r++)
             {
-                var found = root.GetComponentInChildren(type, includeInactive);
+                var found = scene.Roots[r].GetComponentInChildren(type, includeInactive);
                 if (found != null) return found;
             }
         return null;
@@ -152,8 +152,8 @@ public static class Scenes
     {
         var list = new List<T>();
         foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(list, includeInactive);
+            for (int r = 0; r < scene.Roots.Count; r++)
+                scene.Roots[r].GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
@@ -161,9 +161,9 @@ public static class Scenes
     public static SceneObject? FindObject(string name, bool includeInactive = false)
     {
         foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
+            for (int r = 0; r < scene.Roots.Count; r++)
             {
-                var found = FindIn(root, name, includeInactive);
+                var found = FindIn(scene.Roots[r], name, includeInactive);
                 if (found != null) return found;
             }
         return null;
@@ -173,18 +173,22 @@ public static class Scenes
     {
         if (!includeInactive && !o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var child in o.Transform.Children)
+        for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            var found = FindIn(child.Owner, name, includeInactive);
+            var found = FindIn(o.Transform.GetChild(i).Owner, name, includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
-    static IEnumerable<Scene> LoadedScenes()
+    static readonly Scene[] loaded = new Scene[2];
+
+    /// <summary>The active scene, then the persistent one; reused to keep lookups free of garbage.</summary>
+    static Scene[] LoadedScenes()
     {
-        yield return Active;
-        yield return Persistent;
+        loaded[0] = Active;
+        loaded[1] = Persistent;
+        return loaded;
     }
 
     internal static void DestroyEverything()

@@ -67,7 +67,9 @@ public sealed class InputScript : IInputSource
                 snapshot.Touches.Add(new TouchPoint { Id = finger, Position = p });
             }
         }
-        keys.RemoveAll(k => k.To < f);
-        drags.RemoveAll(d => d.To + 1 < f);
+        for (int i = keys.Count - 1; i >= 0; i--)
+            if (keys[i].To < f) keys.RemoveAt(i);
+        for (int i = drags.Count - 1; i >= 0; i--)
+            if (drags[i].To + 1 < f) drags.RemoveAt(i);
     }
 }

@@ -44,6 +44,19 @@ public class SingletonTests
     }
 
     [Fact]
+    public void A_reset_between_tests_leaves_no_stale_instance_behind()
+    {
+        var before = new SceneObject("before").AddComponent<SceneThing>();
+        var service = Service.Instance;
+        GameReset.ResetAll();
+        var after = new SceneObject("after").AddComponent<SceneThing>();
+        Assert.True(World.Live(after));
+        Assert.Same(after, SceneThing.Instance);
+        Assert.NotSame(service, Service.Instance);
+        Assert.False(World.Live(before));
+    }
+
+    [Fact]
     public void Destroy_singletons_tears_down_in_reverse_order_and_reports_missing_ones()
     {
         var a = new SceneObject("A").AddComponent<SceneThing>();
