@@ -12,13 +12,16 @@ public static class GameContent
 
     public static void Register()
     {
+        CollisionLayers.Register();
         CoreTemplates.Register();
         TrackTemplates.Register();
+        VehicleTemplates.Register();
         SceneCatalog.Register(MainScene.Name, 0, MainScene.Build);
     }
 
     /// <summary>The start hooks in their load moments and order.</summary>
     public static StartHooks CreateHooks() => new StartHooks()
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
-        .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader);
+        .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
+        .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize);
 }

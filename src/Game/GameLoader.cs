@@ -23,9 +23,18 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
     static List<(string, Action)> DefaultControllers() =>
     [
         ("OVPlayerPrefs", OVPlayerPrefs.Init),
+        ("OVAudioManager", OVAudioManager.Init),
+        ("DataManager", DataManager.Initialize),
+        ("PersistentManager", PersistentManager.Initialize),
+        ("CharacterManager", CharacterManager.Initialize),
     ];
 
-    static List<(string, Action)> DefaultTeardown() => [];
+    static List<(string, Action)> DefaultTeardown() =>
+    [
+        ("CharacterManager", CharacterManager.Shutdown),
+        ("PersistentManager", () => SafeDestroy(PersistentManager.Instance)),
+        ("DataManager", DataManager.Reset),
+    ];
 
     /// <summary>The before-first-scene start hook.</summary>
     public static void InitializeGameLoader()

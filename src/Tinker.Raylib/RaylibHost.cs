@@ -14,6 +14,7 @@ public sealed class RaylibHost : Host, IDisposable
     readonly RaylibWindow window;
     readonly RaylibRenderer renderer;
     readonly RaylibInputSource input = new();
+    readonly RaylibAudioOutput audio;
     bool closeRequested;
     bool disposed;
 
@@ -32,6 +33,7 @@ public sealed class RaylibHost : Host, IDisposable
         }
         window.ScreenshotFolder = Path.Combine(AppInfo.PersistentDataPath, "Screenshots");
         Input.Source = input;
+        audio = RaylibAudioOutput.Open();
     }
 
     public RaylibRenderer Renderer => renderer;
@@ -75,6 +77,7 @@ public sealed class RaylibHost : Host, IDisposable
             bool final = frames.HasValue && frame + 1 >= frames.Value;
             window.BeginFrame();
             RunFrame(delta);
+            audio.Update();
             bool saved = true;
             if (final && screenshot != null) saved = window.TakeScreenshot(screenshot);
             window.EndFrame();
@@ -95,6 +98,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (disposed) return;
         disposed = true;
         if (Input.Source == input) Input.Source = null;
+        audio.Dispose();
         renderer.Dispose();
         window.Dispose();
     }

@@ -30,6 +30,8 @@ public sealed class RaylibRenderer : IDisposable
         shader = new SceneShader();
         whiteTexture = Rlgl.GetTextureIdDefault();
         Text = TextRenderer.Load();
+        // The UI measures text with the font that draws it, so its hit tests land on the letters.
+        TextMetrics.Glyphs = Text;
     }
 
     public TextRenderer Text { get; }
@@ -192,24 +194,114 @@ public sealed class RaylibRenderer : IDisposable
     void DrawOverlay(RenderFrame frame)
     {
         var overlay = frame.Overlay;
+        bool clipping = false;
+        Vector4 clip = default;
         for (int i = 0; i < overlay.Count; i++)
         {
             var item = overlay[i];
+            if (item.Clipped != clipping || (item.Clipped && item.Clip != clip))
+            {
+                if (clipping) RL.EndScissorMode();
+                clipping = item.Clipped;
+                clip = item.Clip;
+                if (clipping) RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+            }
             if (item.IsText)
             {
                 Text.Draw(item.Text);
                 continue;
             }
-            var quad = item.Quad;
-            var tint = quad.Colour.ToRaylib();
-            if (quad.Texture == null)
-            {
-                RL.DrawRectangleV(quad.Position, quad.Size, tint);
-                continue;
-            }
-            var texture = GpuTexture.For(quad.Texture, resources).Texture;
-            var source = new Rectangle(0, 0, texture.Width, texture.Height);
-            RL.DrawTexturePro(texture, source, new Rectangle(quad.Position, quad.Size), Vector2.Zero, 0f, tint);
+            DrawQuad(item.Quad);
+        }
+        if (clipping) RL.EndScissorMode();
+    }
+
+    void DrawQuad(in QuadItem quad)
+    {
+        var tint = quad.Colour.ToRaylib();
+        var half = quad.Size * 0.5f;
+        var centre = quad.Position + half;
+        if (quad.RadialFill > 0f && quad.RadialFill < 1f)
+        {
+            DrawRadial(quad, tint);
+            return;
+        }
+        if (quad.Texture == null)
+        {
+            if (quad.Rotation == 0f) RL.DrawRectangleV(quad.Position, quad.Size, tint);
+            else RL.DrawRectanglePro(new Rectangle(centre, quad.Size), half, quad.Rotation, tint);
+            return;
+        }
+        var texture = GpuTexture.For(quad.Texture, resources).Texture;
+        var source = quad.Uv == Vector4.Zero
+            ? new Rectangle(0, 0, texture.Width, texture.Height)
+            : new Rectangle(quad.Uv.X * texture.Width, quad.Uv.Y * texture.Height, quad.Uv.Z * texture.Width, quad.Uv.W * texture.Height);
+        RL.DrawTexturePro(texture, source, new Rectangle(centre, quad.Size), half, quad.Rotation, tint);
+    }
+
+    /// <summary>A pie of the quad: a fan from its centre round its edge, from the start side for the filled share of a turn.</summary>
+    void DrawRadial(in QuadItem quad, Raylib_cs.Color tint)
+    {
+        var size = quad.Size;
+        var half = size * 0.5f;
+        var centre = quad.Position + half;
+        float turn = quad.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        // Start angles on screen (y down): bottom, right, top, left.
+        float start = (quad.RadialOrigin & 3) switch { 0 => MathF.PI / 2f, 1 => 0f, 2 => -MathF.PI / 2f, _ => MathF.PI };
+        float sweep = quad.RadialFill * MathF.Tau * (quad.RadialClockwise ? 1f : -1f);
+        var uv = quad.Uv == Vector4.Zero ? new Vector4(0, 0, 1, 1) : quad.Uv;
+        uint texture = quad.Texture != null ? GpuTexture.For(quad.Texture, resources).Texture.Id : whiteTexture;
+        // The edge is straight between corners: the fan needs the start, the corners passed and the end.
+        Span<float> along = stackalloc float[6];
+        int count = 0;
+        along[count++] = 0f;
+        float reach = MathF.Abs(sweep), direction = MathF.Sign(sweep);
+        Span<float> corners = [MathF.Atan2(half.Y, half.X), MathF.Atan2(half.Y, -half.X), MathF.Atan2(-half.Y, -half.X), MathF.Atan2(-half.Y, half.X)];
+        foreach (float corner in corners)
+        {
+            float d = ((corner - start) * direction % MathF.Tau + MathF.Tau) % MathF.Tau;
+            if (d > 0f && d < reach) along[count++] = d;
+        }
+        along[count++] = reach;
+        along[..count].Sort();
+
+        // The fan winds either way with the sweep; draw it with culling off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin first: a change of mode resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var previous = EdgePoint(start);
+        for (int s = 1; s < count; s++)
+        {
+            var next = EdgePoint(start + along[s] * direction);
+            Vertex(Vector2.Zero);
+            Vertex(previous);
+            Vertex(next);
+            previous = next;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        // The point where a ray from the centre at an angle leaves the quad, relative to the centre.
+        Vector2 EdgePoint(float angle)
+        {
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float kx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+            float ky = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+            return d * MathF.Min(kx, ky);
+        }
+
+        void Vertex(Vector2 offset)
+        {
+            var n = (offset + half) / new Vector2(MathF.Max(1e-6f, size.X), MathF.Max(1e-6f, size.Y));
+            Rlgl.TexCoord2f(uv.X + n.X * uv.Z, uv.Y + n.Y * uv.W);
+            var p = centre + new Vector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
@@ -233,6 +325,7 @@ public sealed class RaylibRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         resources.ReleaseAll();
+        TextMetrics.Uninstall(Text);
         Text.Dispose();
         shader.Dispose();
     }

@@ -16,7 +16,7 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
     /// <summary>Latin-1, Latin Extended-A, Greek and Cyrillic (less the Cyrillic combining marks, which never stand alone).</summary>
     static readonly (int First, int Last)[] Ranges = [(0x20, 0x7E), (0xA0, 0x17F), (0x370, 0x3FF), (0x400, 0x482), (0x48A, 0x4FF)];
 
-    const float LineSpacing = 1.2f;
+    const float LineSpacing = TextLayout.LineSpacing;
 
     readonly Font font;
     readonly bool ownsFont;
@@ -138,15 +138,29 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
         return new Vector2(layout.Width, layout.Count * fontSize * LineSpacing);
     }
 
-    /// <summary>Draws one text item: lines from the top of its box, aligned across it, wrapped to its width when asked.</summary>
+    /// <summary>
+    /// Draws one text item: lines aligned across its box and placed in it by its vertical alignment, wrapped to its
+    /// width when asked, each character in the colour of its rich-text run.
+    /// </summary>
     public void Draw(in TextItem item)
     {
         if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
         var text = item.Text;
         layout.Break(text, item.FontSize, item.Wrap, item.Size.X, this);
-        var tint = item.Colour.ToRaylib();
+        var baseTint = item.Colour.ToRaylib();
         float scale = item.FontSize / font.BaseSize;
         float lineHeight = item.FontSize * LineSpacing;
+        float block = layout.Count * lineHeight;
+        float top = item.Position.Y + item.VerticalAlign switch
+        {
+            TextVerticalAlign.Middle => (item.Size.Y - block) * 0.5f,
+            TextVerticalAlign.Bottom => item.Size.Y - block,
+            _ => 0f,
+        };
+        var runs = item.Runs;
+        int run = 0;
+        // Bold is drawn twice, a hair apart: the font itself has one weight.
+        float boldOffset = MathF.Max(1f, item.FontSize * 0.04f);
 
         for (int l = 0; l < layout.Count; l++)
         {
@@ -157,17 +171,35 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
                 TextAlign.Right => item.Size.X - line.Width,
                 _ => 0f,
             };
-            float y = item.Position.Y + l * lineHeight;
+            float y = top + l * lineHeight;
             int end = line.Start + line.Length;
             int i = line.Start;
             while (i < end)
             {
-                if (Rune.DecodeFromUtf16(text.AsSpan(i, end - i), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+                int at = i;
+                int codepoint = TextLayout.Decode(text, i, end, out int used);
                 i += used;
-                int codepoint = rune.Value;
                 if (TextLayout.IsInvisible(codepoint)) continue;
                 int glyph = Glyph(codepoint);
-                if (codepoint != ' ' && codepoint != '\t') DrawGlyph(glyph, x, y, scale, tint);
+                if (codepoint != ' ' && codepoint != '\t')
+                {
+                    var tint = baseTint;
+                    bool bold = false;
+                    if (runs != null)
+                    {
+                        while (run < runs.Length && runs[run].Start + runs[run].Length <= at) run++;
+                        if (run < runs.Length && runs[run].Start <= at)
+                        {
+                            bold = runs[run].Bold;
+                            if (runs[run].HasColour) tint = runs[run].Colour.WithAlpha(runs[run].Colour.A * item.Colour.A).ToRaylib();
+                        }
+                    }
+                    if (tint.A > 0)
+                    {
+                        DrawGlyph(glyph, x, y, scale, tint);
+                        if (bold) DrawGlyph(glyph, x + boldOffset, y, scale, tint);
+                    }
+                }
                 int advance = font.Glyphs[glyph].AdvanceX;
                 x += (advance != 0 ? advance : font.Recs[glyph].Width) * scale + spacing * item.FontSize;
             }

@@ -10,7 +10,7 @@ public static class ModelKit
     public static readonly Color Asphalt = new(0.30f, 0.32f, 0.38f);
     public static readonly Color LaneWhite = new(0.97f, 0.97f, 0.93f);
     public static readonly Color KerbRed = new(0.93f, 0.22f, 0.20f);
-    public static readonly Color Pavement = new(0.86f, 0.82f, 0.74f);
+    public static readonly Color Pavement = new(0.60f, 0.57f, 0.56f);
     public static readonly Color Grass = new(0.42f, 0.78f, 0.32f);
     public static readonly Color Leaf = new(0.30f, 0.72f, 0.28f);
     public static readonly Color LeafDark = new(0.16f, 0.55f, 0.30f);

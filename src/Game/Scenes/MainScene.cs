@@ -10,6 +10,8 @@ public static class MainScene
 {
     public const string Name = "Main";
     public const string WorldPath = "Track/Worlds/Town";
+    /// <summary>The normal car's vehicle profile.</summary>
+    public const string DefaultProfilePath = "Vehicles/Car";
 
     /// <summary>The boost vehicles in the order the run controller keeps them; the jet comes first.</summary>
     public static readonly string[] BoostProfilePaths = ["Vehicles/Jet", "Vehicles/RocketKart", "Vehicles/MonsterTruck", "Vehicles/HoverScooter"];
@@ -20,12 +22,12 @@ public static class MainScene
         RenderSettings.FogColour = new Color(0.70f, 0.86f, 1f);
         RenderSettings.FogStart = 50f;
         RenderSettings.FogEnd = 125f;
-        RenderSettings.SkyColour = new Color(0.70f, 0.80f, 0.95f);
-        RenderSettings.GroundColour = new Color(0.50f, 0.46f, 0.40f);
+        RenderSettings.SkyColour = new Color(0.56f, 0.64f, 0.78f);
+        RenderSettings.GroundColour = new Color(0.42f, 0.38f, 0.34f);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Transform.FromEuler(new Vector3(50f, -30f, 0f));
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        sun.AddComponent<Light>().Intensity = 1f;
 
         BuildCamera();
         BuildGround();
@@ -35,10 +37,29 @@ public static class MainScene
         input.AddComponent<InputHelper>();
         input.AddComponent<InputManager>();
 
+        BuildPoolWarmer();
         BuildSegmentManager(startingArea.Transform);
         BuildGameManager();
-        BuildCarMarker();
+        AddPlayerCar();
         new SceneObject("Run Auto Start").AddComponent<RunAutoStart>();
+        AddTitle();
+    }
+
+    /// <summary>The game's name and version in the top corner, until the race screens carry their own.</summary>
+    static void AddTitle()
+    {
+        var ui = new SceneObject("Title Canvas");
+        ui.AddComponent<Canvas>();
+        var title = new SceneObject("Title", ui.Transform);
+        var rect = title.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(420f, 40f);
+        rect.AnchoredPosition = new Vector2(16f, -12f);
+        var label = title.AddComponent<Label>();
+        label.Text = AppInfo.ProductName + " " + AppInfo.Version;
+        label.FontSize = 28f;
+        label.Align = TextAlign.Left;
+        label.Colour = Color.White;
     }
 
     static void BuildCamera()
@@ -59,6 +80,27 @@ public static class MainScene
         var grass = new SceneObject("Grass");
         ModelKit.Show(grass, MeshBuilder.Plane(160f, 220f, ModelKit.Grass, 8, 44));
         grass.Transform.Position = new Vector3(0f, -0.03f, 90f);
+    }
+
+    /// <summary>How many of each track piece a run has on screen at most, with a little to spare.</summary>
+    static readonly (string Path, int Count)[] TrackPieces =
+    [
+        (TrackTemplates.Road, 10), (TrackTemplates.Lamp, 18), (TrackTemplates.TreeRound, 36), (TrackTemplates.TreePine, 24),
+        (TrackTemplates.Block, 26), (TrackTemplates.LowBarrier, 15), (TrackTemplates.HighBarrier, 15), (TrackTemplates.Ramp, 5),
+        (TrackTemplates.Stud, 70), (TrackTemplates.GoldStud, 5), (TrackTemplates.BoostRocket, 3), (TrackTemplates.BoostJet, 3),
+        (TrackTemplates.StudRowPrefix + 3, 14), (TrackTemplates.StudRowPrefix + 5, 6), (TrackTemplates.StudRowPrefix + 8, 4),
+    ];
+
+    /// <summary>Fills the track's pools before the run, so that laying track never has to build a piece.</summary>
+    static void BuildPoolWarmer()
+    {
+        var warmer = new SceneObject("ObjectPoolWarmer").AddComponent<ObjectPoolWarmer>();
+        var level = new List<ObjectPoolWarmer.PrewarmedObject?>();
+        foreach (var (path, count) in TrackPieces)
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = Tinker.Templates.Find(path), prewarmCount = count });
+        foreach (var style in HouseModel.Styles)
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = Tinker.Templates.Find(TrackTemplates.HousePrefix + style.Name), prewarmCount = 9 });
+        warmer.levelObjectsToWarm = [.. level];
     }
 
     static void BuildSegmentManager(Transform startingArea)
@@ -90,14 +132,22 @@ public static class MainScene
         o.SetActive(true);
     }
 
-    /// <summary>Where the car will sit: a bright toy block in the middle lane.</summary>
-    static void BuildCarMarker()
+    /// <summary>
+    /// The player's car: handed to the run controller, which switches it on for a run, and carrying the
+    /// speed lines that the track builder shows in the faster zones.
+    /// </summary>
+    static void AddPlayerCar()
     {
-        var marker = new SceneObject("Car Marker");
-        var mesh = new MeshBuilder()
-            .Add(MeshBuilder.RoundedBox(new Vector3(1.5f, 0.7f, 2.4f), 0.3f, ModelKit.KerbRed, 3), ModelKit.At(0f, 0.55f, 0f))
-            .Add(MeshBuilder.RoundedBox(new Vector3(1.2f, 0.55f, 1.1f), 0.25f, ModelKit.Glass, 3), ModelKit.At(0f, 1.1f, -0.2f))
-            .Build("Car Marker");
-        ModelKit.Show(marker, mesh);
+        var rig = World.Instantiate(Tinker.Templates.Find(VehicleTemplates.PlayerCar)!);
+        var car = rig.GetComponent<CarController>()!;
+        car.defaultProfile = Resources.Load<VehicleProfile>(DefaultProfilePath);
+        var game = GameManager.Instance;
+        if (game != null) game.vehicle = car;
+        var track = SegmentManager.Instance;
+        if (track == null) return;
+        var lines = rig.Transform;
+        // One entry per zone, in zone order: the first, easy zone goes without.
+        track.boostLines = [null, lines.Find("SpeedLines_Medium")?.Owner, lines.Find("SpeedLines_Hard")?.Owner];
+        track.tempBoostSpeedLines = lines.Find("SpeedLines_Temp")?.Owner;
     }
 }

@@ -35,5 +35,14 @@ public static class GameReset
         ObjectPool.Reset();
         InputManager.Reset();
         InputHelper.Reset();
+        // licensor sdk
+        Tamrix.IntegrationSDK.TamrixRoot.Reset();
+        // vehicle
+        CarControllerCollider.ResetStatics();
+        // audio
+        Ospreyvale.OVAudioManager.Reset();
+        // progression
+        DataManager.ResetStatics();
+        CharacterManager.ResetStatics();
     }
 }

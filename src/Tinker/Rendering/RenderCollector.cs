@@ -7,9 +7,7 @@ public static class RenderCollector
 {
     static readonly List<CameraView> viewPool = new();
     static readonly List<Camera> ordered = new();
-    static readonly List<Canvas> canvases = new();
     static readonly Comparison<Camera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    static readonly Comparison<Canvas> bySort = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
     static readonly Vector4[] planes = new Vector4[6];
 
     public static void Collect(RenderFrame frame)
@@ -47,10 +45,7 @@ public static class RenderCollector
             frame.Cameras.Add(view);
         }
 
-        canvases.Clear();
-        canvases.AddRange(Canvas.Live);
-        canvases.Sort(bySort);
-        foreach (var canvas in canvases) CollectCanvas(frame, canvas.Owner, canvas.ScaleFactor);
+        CanvasDrawing.Collect(frame);
     }
 
     static void FillView(CameraView view, Camera camera, Vector4 bend)
@@ -112,37 +107,9 @@ public static class RenderCollector
         return true;
     }
 
-    static void CollectCanvas(RenderFrame frame, SceneObject o, float scale)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var rect = o.GetComponent<RectTransform>();
-        if (rect != null)
-        {
-            var (min, size) = rect.GetRect();
-            var topLeft = new Vector2(min.X * scale, Screen.Height - (min.Y + size.Y) * scale);
-            var pixels = size * scale;
-            var image = o.GetComponent<Image>();
-            if (image != null && image.IsActiveAndEnabled && image.Colour.A > 0)
-                frame.Overlay.Add(new OverlayItem { Quad = new QuadItem { Position = topLeft, Size = pixels, Colour = image.Colour, Texture = image.Texture } });
-            var label = o.GetComponent<Label>();
-            if (label != null && label.IsActiveAndEnabled && label.Text.Length > 0)
-                frame.Overlay.Add(new OverlayItem
-                {
-                    IsText = true,
-                    Text = new TextItem
-                    {
-                        Text = label.Text, Position = topLeft, Size = pixels, FontSize = label.FontSize * scale,
-                        Colour = label.Colour, Align = label.Align, Wrap = label.Wrap,
-                    },
-                });
-        }
-        for (int i = 0; i < o.Transform.ChildCount; i++) CollectCanvas(frame, o.Transform.GetChild(i).Owner, scale);
-    }
-
     internal static void Reset()
     {
         viewPool.Clear();
         ordered.Clear();
-        canvases.Clear();
     }
 }

@@ -38,6 +38,13 @@ public enum TextAlign
     Right,
 }
 
+public enum TextVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
 /// <summary>A screen-space text run, in pixels from the top-left.</summary>
 public struct TextItem
 {
@@ -48,6 +55,10 @@ public struct TextItem
     public Color Colour;
     public TextAlign Align;
     public bool Wrap;
+    /// <summary>Where the block of lines sits in the box; top by default.</summary>
+    public TextVerticalAlign VerticalAlign;
+    /// <summary>Styled spans of rich text (colour, bold), or null for one style.</summary>
+    public RichTextRun[]? Runs;
 }
 
 /// <summary>A screen-space coloured or textured rectangle, in pixels from the top-left.</summary>
@@ -57,6 +68,18 @@ public struct QuadItem
     public Vector2 Size;
     public Color Colour;
     public Texture? Texture;
+    /// <summary>
+    /// Part of the texture to draw: x, y, width, height, normalised, from the texture's top-left. All zero draws
+    /// the whole texture; a negative width or height mirrors it.
+    /// </summary>
+    public Vector4 Uv;
+    /// <summary>Degrees, clockwise on screen, about the quad's centre.</summary>
+    public float Rotation;
+    /// <summary>Between 0 and 1 exclusive: only this share of a full turn is drawn, as a pie from the centre.</summary>
+    public float RadialFill;
+    /// <summary>Where the pie starts: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int RadialOrigin;
+    public bool RadialClockwise;
 }
 
 /// <summary>An element of the screen overlay, drawn in order.</summary>
@@ -65,6 +88,10 @@ public struct OverlayItem
     public bool IsText;
     public TextItem Text;
     public QuadItem Quad;
+    /// <summary>When set, only the part inside <see cref="Clip"/> is drawn.</summary>
+    public bool Clipped;
+    /// <summary>Scissor rectangle in pixels from the top-left: x, y, width, height.</summary>
+    public Vector4 Clip;
 }
 
 /// <summary>Global lighting and fog state.</summary>

@@ -21,6 +21,7 @@ public static class EngineReset
         Camera.Reset();
         Canvas.Reset();
         EventSystem.Reset();
+        UIToolkit.Reset();
         Light.Reset();
         RenderSettings.Reset();
         ShaderGlobals.Reset();
@@ -29,6 +30,7 @@ public static class EngineReset
         Host.Animation = AnimationSystem.Advance;
         AnimationSystem.Reset();
         Tween.Reset();
+        AudioEngine.Reset();
         Log.ResetListeners();
         KeyValueStore.Reset();
         AppInfo.Reset();

@@ -59,10 +59,25 @@ sealed class MainRun
         Log = new LogCapture();
         if (tutorialDone) OVPlayerPrefs.SetBool("HasShownTutorial", true);
         OVPlayerPrefs.SetInt("PlayerLevel", playerLevel);
+        // The progression managers that start-up creates: the catalogue, the stud wallet and the roster.
+        DataManager.Initialize();
+        PersistentManager.Initialize();
+        CharacterManager.Initialize();
         Host.Boot("Main");
+        ParkTheCar(Game);
         Game.screens = Screens;
         Host.RunUntil(() => Game.IsGameRunning, 10);
         Assert.True(Game.IsGameRunning, "the scene starts a run by itself");
+    }
+
+    /// <summary>
+    /// These scenarios drive the track and the run without a driver, who would crash at the first
+    /// obstacle: the car, when the scene has one, is put away before the run starts.
+    /// </summary>
+    public static void ParkTheCar(GameManager game)
+    {
+        if (game.vehicle is Component car) car.Owner.SetActive(false);
+        game.vehicle = null;
     }
 
     public GameManager Game => GameManager.Instance!;
@@ -299,7 +314,8 @@ public class RunScenarioTests
         run.RunSeconds(2f);
         run.Game.studsCollected.Value = 37;
         var wallet = new List<int>();
-        run.Game.TotalStuds.AddObserver(() => wallet.Add(run.Game.TotalStuds.Value));
+        var studs = PersistentManager.Instance!.TotalStuds;
+        studs.AddObserver(() => wallet.Add(studs.Value));
 
         run.Game.OnCrash();
         Clock.Scale = 0f;

@@ -17,6 +17,8 @@ public sealed class Segment
     internal SegmentShelf? shelf;
     // The order in which the track laid it.
     internal int serial;
+    // Laid from the queue: part of the tutorial or a timed boost stretch.
+    internal bool queued;
 
     public Segment() { }
 
@@ -108,6 +110,7 @@ internal sealed class SegmentShelf
         }
         segment.Length = 0f;
         segment.serial = 0;
+        segment.queued = false;
         segment.streetSegment = false;
         segment.disableOnPool = false;
         return segment;

@@ -102,6 +102,9 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
                 TutorialSession = false;
                 ClearObstaclesAndStreet();
                 StopAllRoutines();
+                // A run left mid-rewind must not take its reversed music back to the menu.
+                if (IsRewinding) RaceMusic.Speed = 1f;
+                rewindDistance = 0f;
                 if (startingArea != null)
                 {
                     startingArea.LocalPosition = System.Numerics.Vector3.Zero;
@@ -340,7 +343,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
                 ReportZeroLength(layout);
                 continue;
             }
-            Lay(layout, currentQueuedLength, height);
+            Lay(layout, currentQueuedLength, height).queued = true;
             currentQueuedLength += layout.segmentLength;
         }
     }
@@ -442,19 +445,45 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
 
     public void CompleteBoost()
     {
+        if (IsBoosting)
+        {
+            // A boost cut short by a crash leaves the rest of its stretch unlaid.
+            queuedSegments.Clear();
+            queuedDistanceRemaining = 0f;
+        }
         boostZone = null;
         currentSegmentType = SegmentTypes.Regular;
     }
 
-    /// <summary>Takes away the level layer and starts it again <paramref name="distance"/> ahead; the street stays.</summary>
+    /// <summary>
+    /// Takes away the level layer and starts it again <paramref name="distance"/> ahead; the street stays.
+    /// A tutorial or timed boost stretch under way stays too, and the level comes back only after it.
+    /// </summary>
     public void ClearObstacles(float distance)
     {
-        currentTrackLength = distance;
-        currentQueuedLength = 0f;
-        queuedDistanceRemaining = 0f;
-        queuedSegments.Clear();
+        // The car clears the level a moment after its boost stretch was queued; wiping the stretch
+        // with it would leave a timed boost that never ends.
+        bool keepStretch = queuedDistanceRemaining > 0f &&
+                           currentSegmentType is SegmentTypes.BoostSegmentLimited or SegmentTypes.Tutorial;
+        if (keepStretch)
+        {
+            float after = currentSegmentType == SegmentTypes.Tutorial
+                ? spaceAfterTutorial
+                : (boostZone?.Speed ?? CurrentSpeed) * BOOST_GAP_SECONDS;
+            currentTrackLength = MathF.Max(distance, queuedDistanceRemaining + after);
+        }
+        else
+        {
+            currentTrackLength = distance;
+            currentQueuedLength = 0f;
+            queuedDistanceRemaining = 0f;
+            queuedSegments.Clear();
+        }
         for (int i = currentSegments.Count - 1; i >= 0; i--)
-            if (!currentSegments[i].streetSegment) RemoveFromTrack(i);
+        {
+            var segment = currentSegments[i];
+            if (!segment.streetSegment && !(keepStretch && segment.queued)) RemoveFromTrack(i);
+        }
     }
 
     public void ClearObstaclesAndStreet()

@@ -72,9 +72,6 @@ public class GameManager : Singleton<GameManager>
     public IRaceVehicle? vehicle;
     public IRunScreens screens = new LoggedRunScreens();
 
-    // The stud wallet's two counters, kept under its keys until the wallet itself exists.
-    readonly ObservablePrefInt totalStuds = new();
-    readonly ObservablePrefInt totalRounds = new();
     string keySuffix = "";
 
     public Observable<int> Score => score;
@@ -87,8 +84,6 @@ public class GameManager : Singleton<GameManager>
     public Observable<int> HighScore => highScore;
     public Observable<int> RoundsSinceLevelUp => roundsSinceLevelUp;
     public Observable<int> PlayerLevel => playerLevel;
-    public Observable<int> TotalStuds => totalStuds;
-    public Observable<int> TotalRounds => totalRounds;
     public GameTypes GameType => gameType;
     public bool HasShownTutorial => hasShownTutorial.Value;
     public bool IsGameRunning => gameState == GameStates.Driving;
@@ -120,11 +115,14 @@ public class GameManager : Singleton<GameManager>
         playerLevel.Initialize("PlayerLevel" + keySuffix, 1);
         roundsSinceLevelUp.Initialize("RoundsSinceLevelUp" + keySuffix, 0);
         hasShownTutorial.Initialize("HasShownTutorial", false);
-        totalStuds.Initialize("TotalStuds", 0);
-        totalRounds.Initialize("TotalRounds", 0);
 
         Clock.TargetFrameRate = 60;
         Clock.FixedDelta = 1f / Clock.TargetFrameRate;
+    }
+
+    protected override void OnEnable()
+    {
+        if (gameState != GameStates.Driving) CharacterManager.UpdateAvailableCharacters(true);
     }
 
     protected override void OnStart()
@@ -171,6 +169,8 @@ public class GameManager : Singleton<GameManager>
         vehicle?.SetCharacter(characterObject, carObject, pet);
         RaceMusic.Play(CurrentGameMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
         GameEventBroadcaster.BroadcastEvent(Events.StartGame);
+        var character = CharacterManager.CurrentCharacter;
+        if (character != null) OVPlayerPrefs.SetString(PlayerKeys.CurrentCharacter(gameType), character.characterName);
     }
 
     public virtual void OnCollectableCollected(Collectable collectable)
@@ -309,21 +309,22 @@ public class GameManager : Singleton<GameManager>
 
     public virtual void GameOver()
     {
-        totalRounds.Value += 1;
+        var wallet = PersistentManager.Instance;
+        if (wallet == null) OVLog.LogError("GameManager: there is no stud wallet; this run is not counted or banked");
+        else wallet.totalRounds.Value += 1;
         roundsSinceLevelUp.Value += 1;
         RaceMusic.Play(menuMusic, 2f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
         gameState = GameStates.GameOver;
         GameEventBroadcaster.BroadcastEvent(Events.GameOver);
         int studs = studsCollected.Value;
         // The stud doubler's bonus is paid first, then the studs themselves.
-        EarnCurrency(studs, "Stud_Doubler");
-        EarnCurrency(studs, "Normal");
+        wallet?.EarnCurrency(studs, "Stud_Doubler");
+        wallet?.EarnCurrency(studs, "Normal");
+        var save = CharacterManager.CurrentCharacter?.saveDetails;
+        if (save != null) save.rounds.Value += 1;
         StartRoutine(EndOfRunRoutine());
         roundTime = 0f;
     }
-
-    /// <summary>Adds to the wallet; the source only names why, for the record.</summary>
-    void EarnCurrency(int amount, string source) => totalStuds.Value += amount;
 
     IEnumerator EndOfRunRoutine()
     {

@@ -2,8 +2,8 @@ using System.Collections;
 using Tinker;
 
 /// <summary>
-/// Starts a run by itself once the scene has settled, standing in for the character carousel's
-/// confirm and boarding until character selection exists.
+/// Starts a run by itself once the scene has settled, standing in for the loading scene's pool warming
+/// and the character carousel's confirm and boarding until those exist.
 /// </summary>
 public sealed class RunAutoStart : Component
 {
@@ -11,8 +11,10 @@ public sealed class RunAutoStart : Component
 
     IEnumerator StartWhenSettled()
     {
-        // The run controller opens the menu on its first frame; the run begins on the next.
+        // The run controller opens the menu on its first frame; the run begins once the pools are full.
         yield return null;
+        var warmer = ObjectPoolWarmer.Instance;
+        if (warmer != null) yield return warmer.PrewarmObjects();
         var game = GameManager.Instance;
         if (game == null || game.gameState != GameManager.GameStates.Selection) yield break;
         GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.ConfirmCharacterSelect);

@@ -1,22 +1,26 @@
 using System.Text;
 
-namespace Tinker.Raylib;
+namespace Tinker;
 
 /// <summary>How wide each character is, in pixels at size 1.</summary>
-interface IGlyphMetrics
+public interface IGlyphMetrics
 {
     float Advance(int codepoint);
 }
 
 /// <summary>One laid-out line: a span of the source string and its width in pixels.</summary>
-readonly record struct TextLine(int Start, int Length, float Width);
+public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Breaks text into lines: at newlines, and, when wrapping, greedily at spaces, or inside a word
 /// that is wider than the whole line. Reuses its line list, so laying out every frame allocates nothing.
+/// The UI measures with the same breaker the backend draws with, so hit tests land on the drawn letters.
 /// </summary>
-sealed class TextLayout
+public sealed class TextLayout
 {
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
     readonly List<TextLine> lines = new();
 
     public int Count => lines.Count;
@@ -45,8 +49,7 @@ sealed class TextLayout
         int i = 0;
         while (i < text.Length)
         {
-            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
-            int codepoint = rune.Value;
+            int codepoint = Decode(text, i, text.Length, out int used);
             if (codepoint == '\n')
             {
                 lines.Add(new TextLine(lineStart, i - lineStart, lineWidth));
@@ -88,6 +91,58 @@ sealed class TextLayout
         lines.Add(new TextLine(lineStart, text.Length - lineStart, lineWidth));
     }
 
+    /// <summary>The code point at <paramref name="index"/>; broken surrogates read as the replacement character.</summary>
+    public static int Decode(string text, int index, int end, out int used)
+    {
+        if (Rune.DecodeFromUtf16(text.AsSpan(index, end - index), out var rune, out used) != System.Buffers.OperationStatus.Done)
+        {
+            used = Math.Max(1, used);
+            return Rune.ReplacementChar.Value;
+        }
+        return rune.Value;
+    }
+
     /// <summary>Characters that take no room and draw nothing.</summary>
     public static bool IsInvisible(int codepoint) => codepoint is '\r' or 0x200B or 0xFEFF;
+}
+
+/// <summary>
+/// The glyph widths the UI lays text out with. The desktop backend installs its font's; without one (headless
+/// runs, tests) an estimate of a bold sans-serif stands in, so layouts are stable and reproducible.
+/// </summary>
+public static class TextMetrics
+{
+    static IGlyphMetrics? installed;
+
+    public static IGlyphMetrics Glyphs
+    {
+        get => installed ?? EstimatedGlyphs.Instance;
+        set => installed = value;
+    }
+
+    /// <summary>Forgets an installed font, if it is the one given (so a closing backend only removes its own).</summary>
+    public static void Uninstall(IGlyphMetrics metrics)
+    {
+        if (installed == metrics) installed = null;
+    }
+
+    internal static void Reset() => installed = null;
+}
+
+/// <summary>Advance widths, in ems, close to a bold sans-serif.</summary>
+sealed class EstimatedGlyphs : IGlyphMetrics
+{
+    public static readonly EstimatedGlyphs Instance = new();
+
+    public float Advance(int codepoint)
+    {
+        if (codepoint == ' ') return 0.28f;
+        if (codepoint == '\t') return 1.12f;
+        if (codepoint is 'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '!' or '\'' or '|') return 0.28f;
+        if (codepoint is 'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-') return 0.36f;
+        if (codepoint is 'm' or 'w' or 'M' or 'W' or '@') return 0.86f;
+        if (codepoint is >= 'A' and <= 'Z') return 0.68f;
+        if (codepoint is >= '0' and <= '9') return 0.56f;
+        return 0.56f;
+    }
 }

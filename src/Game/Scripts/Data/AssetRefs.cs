@@ -1,0 +1,46 @@
+using Ospreyvale;
+using Tinker;
+
+/// <summary>Resolves the paths that authored data uses for templates, images and other assets.</summary>
+internal static class AssetRefs
+{
+    /// <summary>The template at the path; null for an empty path, null and logged for a missing one.</summary>
+    public static ObjectTemplate? Template(string? path, string owner)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var template = Resources.Load<ObjectTemplate>(path);
+        if (template == null) OVLog.LogError(owner + ": no template at '" + path + "'");
+        return template;
+    }
+
+    public static Texture? Texture(string? path, string owner)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var texture = Resources.Load<Texture>(path);
+        if (texture == null) OVLog.LogError(owner + ": no image at '" + path + "'");
+        return texture;
+    }
+
+    public static Sprite? Sprite(string? path, string owner)
+    {
+        var texture = Texture(path, owner);
+        return texture == null ? null : new Sprite(texture) { Name = texture.Name };
+    }
+
+    public static T? Asset<T>(string? path, string owner) where T : DataAsset
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var asset = Resources.Load<T>(path);
+        if (asset == null) OVLog.LogError(owner + ": no " + typeof(T).Name + " at '" + path + "'");
+        return asset;
+    }
+
+    /// <summary>"#RRGGBB" and the other hex forms; an empty text keeps the fallback quietly, a bad one is logged.</summary>
+    public static Color Colour(string? hex, Color fallback, string owner)
+    {
+        if (string.IsNullOrEmpty(hex)) return fallback;
+        if (Color.TryParseHex(hex, out var colour)) return colour;
+        OVLog.LogError(owner + ": '" + hex + "' is not a colour");
+        return fallback;
+    }
+}

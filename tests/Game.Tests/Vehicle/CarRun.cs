@@ -1,0 +1,113 @@
+using System.Numerics;
+using Game.Tests.Support;
+using LaneRacer.Templates;
+using LaneRacer.Testing;
+using Ospreyvale;
+using Tinker;
+using Events = GameEventBroadcaster.GameEvents;
+
+namespace Game.Tests.Vehicles;
+
+/// <summary>Carries a fixture toward the car as the track does with its segments.</summary>
+sealed class Conveyor : Component
+{
+    protected override void OnUpdate()
+    {
+        float v = SegmentManager.Instance?.CurrentSpeed ?? 0f;
+        if (GameManager.Instance is { IsGameRunning: true }) Transform.Position -= new Vector3(0f, 0f, v * Clock.Delta);
+    }
+}
+
+/// <summary>Hears the race's events.</summary>
+sealed class HeardEvents : GameEventListener
+{
+    public readonly List<(Events Event, float CarY)> Heard = new();
+    public HeardEvents() => GameEventBroadcaster.RegisterListener(this);
+    public void OnEventTriggered(Events trigger) => Heard.Add((trigger, CarController.Instance?.Transform.Position.Y ?? float.NaN));
+}
+
+/// <summary>
+/// The "Main" scene booted headless with a run under way, the first-run tutorial done and the level
+/// layer pushed far ahead, so nothing but the fixtures a test places comes at the car.
+/// </summary>
+sealed class CarRun
+{
+    public readonly HeadlessHost Host = new(LaneRacer.GameContent.CreateHooks());
+    public readonly InputScript Keys = new();
+    public readonly LogCapture Log;
+    public readonly List<(string Mission, int Amount)> Challenges = new();
+
+    public CarRun(bool waitForPet = true)
+    {
+        GameReset.ResetAll();
+        LaneRacer.GameContent.Register();
+        AppInfo.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "laneracer-car-" + Guid.NewGuid().ToString("N")));
+        Log = new LogCapture();
+        OVPlayerPrefs.SetBool("HasShownTutorial", true);
+        Input.Source = Keys;
+        Host.Boot("Main");
+        Assert.True(Host.RunUntil(() => Game.IsGameRunning, 600), "the scene starts a run by itself");
+        Track.ClearObstacles(100000f);
+        CarControllerCollider.challengeProgress += (mission, amount) => Challenges.Add((mission, amount));
+        // Swipes count once the pet has jumped into the car, four seconds after the character was confirmed.
+        if (waitForPet) Seconds(CarController.TIME_TILL_PET_JUMPS_IN_CAR + 0.1f);
+    }
+
+    public GameManager Game => GameManager.Instance!;
+    public SegmentManager Track => SegmentManager.Instance!;
+    public CarController Car => CarController.Instance!;
+    public Vector3 Position => Car.Transform.Position;
+    public Animator VehicleAnimator => Car.currentVehicle!.Animator!;
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Presses a key for one frame and runs that frame.</summary>
+    public void Press(Key key)
+    {
+        Keys.Press(key);
+        Frames(1);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails the test after the limit.</summary>
+    public void Until(Func<bool> condition, float maxSeconds, string what)
+    {
+        Assert.True(Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds * 60f)), what);
+    }
+
+    /// <summary>A track item from its template, placed in the world and carried toward the car.</summary>
+    public Poolable Place(string template, float x, float z)
+    {
+        var item = ObjectPool.LoadPrefab(Templates.Find(template)!, new Vector3(x, 0f, z))!;
+        item.Owner.AddComponent<Conveyor>();
+        return item;
+    }
+
+    /// <summary>A plain box on a layer, with a tag, carried toward the car unless told to stand.</summary>
+    public SceneObject Box(string name, int layer, Vector3 centre, Vector3 size, string tag = "Untagged", bool moving = true)
+    {
+        var o = new SceneObject(name) { Layer = layer, Tag = tag };
+        o.Transform.Position = centre;
+        o.AddComponent<BoxCollider>().Size = size;
+        if (moving) o.AddComponent<Conveyor>();
+        return o;
+    }
+
+    public VehicleProfile Profile(string path) => Resources.Load<VehicleProfile>(path)!;
+
+    /// <summary>Every vehicle under the car's model root that is out of the pool.</summary>
+    public List<Vehicle> VehiclesOnTheCar()
+    {
+        var found = new List<Vehicle>();
+        foreach (var v in Car.animator!.GetComponentsInChildren<Vehicle>(true))
+            if (!v.isPooled && v.Owner.ActiveSelf) found.Add(v);
+        return found;
+    }
+
+    public void AssertNoErrors()
+    {
+        Assert.Empty(Log.Of(LogKind.Error));
+        Assert.Empty(Log.Of(LogKind.Exception));
+    }
+}

@@ -1,0 +1,111 @@
+using Tinker;
+using Events = GameEventBroadcaster.GameEvents;
+using Motions = CarController.Motions;
+
+namespace Game.Tests.Vehicles;
+
+[Collection("Engine")]
+public class TransformationTests
+{
+    [Fact]
+    public void A_boost_turns_the_car_into_the_boost_vehicle_with_the_rider_on_its_seat_and_back()
+    {
+        var run = new CarRun();
+        var heard = new HeardEvents();
+        var kart = run.Profile("Vehicles/RocketKart");
+        var car = run.Car.currentVehicle!;
+        run.Car.TransformVehicle(kart);
+        Assert.True(run.Car.IsTransforming);
+        Assert.Same(kart, run.Car.CurrentProfile);
+
+        run.Seconds(0.5f);
+        Assert.Contains(heard.Heard, h => h.Event == Events.Transform);
+        Assert.NotNull(run.Car.transformVehicle);
+        Assert.Equal(2, run.VehiclesOnTheCar().Count);
+
+        run.Until(() => !run.Car.IsTransforming, 3f, "the transformation completes");
+        Assert.True(car.isPooled, "the car went back to its pool");
+        var only = Assert.Single(run.VehiclesOnTheCar());
+        Assert.Same(kart.vehiclePrefab, only.PrefabRef);
+        Assert.Same(only, run.Car.currentVehicle);
+        Assert.Null(run.Car.transformVehicle);
+        Assert.True(only.shadowProjectors[0]!.Owner.ActiveSelf);
+        // The driver moved onto the kart's low seat.
+        var hips = run.Car.currentCharacter!.Transform.Find("Pivot/Body")!;
+        Assert.Equal(LaneRacer.Models.BoostVehicleModel.SeatPosition(LaneRacer.Models.BoostVehicleKind.RocketKart), hips.LocalPosition);
+
+        run.Car.TransformVehicleToDefault();
+        run.Until(() => !run.Car.IsTransforming, 3f, "the car comes back");
+        Assert.Same(run.Car.DefaultProfile!.vehiclePrefab, Assert.Single(run.VehiclesOnTheCar()).PrefabRef);
+        Assert.Equal(LaneRacer.Models.CarModel.SeatPosition, hips.LocalPosition);
+        run.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    [InlineData(1.6f)]
+    public void A_transformation_started_while_one_runs_finishes_the_first_and_leaves_one_vehicle(float secondAfter)
+    {
+        var run = new CarRun();
+        var kart = run.Profile("Vehicles/RocketKart");
+        var truck = run.Profile("Vehicles/MonsterTruck");
+        run.Car.TransformVehicle(kart);
+        run.Seconds(secondAfter);
+        run.Car.TransformVehicle(truck);
+        Assert.Single(run.VehiclesOnTheCar(), v => v.PrefabRef == kart.vehiclePrefab && v == run.Car.currentVehicle);
+
+        run.Until(() => !run.Car.IsTransforming, 3f, "the second transformation completes");
+        run.Seconds(2f);
+        var only = Assert.Single(run.VehiclesOnTheCar());
+        Assert.Same(truck.vehiclePrefab, only.PrefabRef);
+        Assert.Same(truck, run.Car.CurrentProfile);
+        Assert.False(run.Car.IsTransforming);
+        // Nothing half-built is left anywhere: every vehicle out of its pool is the one on the car.
+        foreach (var v in Scenes.FindAll<Vehicle>(true))
+            Assert.True(v.isPooled || v == only, v.Name + " was left behind");
+        run.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Leaving_the_flying_jet_waits_for_the_landing_before_the_transformation_goes_on()
+    {
+        var run = new CarRun();
+        var jet = run.Profile("Vehicles/Jet");
+        run.Car.TransformVehicle(jet);
+        run.Until(() => !run.Car.IsTransforming, 3f, "the car becomes the jet");
+        run.Track.ClearObstacles(100000f);
+        run.Seconds(2f);
+        Assert.True(run.Car.IsFlying);
+        Assert.True(run.Position.Y > jet.zone!.zoneHeight - 0.5f, "the jet flies at its zone's height");
+
+        // The jet cannot jump: a swipe up does a trick instead.
+        run.Press(Key.UpArrow);
+        Assert.Equal(Motions.Driving, run.Car.currentMotion);
+        Assert.Equal(0, run.VehicleAnimator.GetInteger(AnimNames.VARIANT));
+
+        var heard = new HeardEvents();
+        run.Car.TransformVehicleToDefault();
+        Assert.Equal(Motions.Falling, run.Car.currentMotion);
+        run.Seconds(0.3f);
+        Assert.DoesNotContain(heard.Heard, h => h.Event == Events.Transform);
+        Assert.Null(run.Car.transformVehicle);
+
+        run.Until(() => heard.Heard.Exists(h => h.Event == Events.Transform), 3f, "the transformation goes on");
+        Assert.Equal(0f, heard.Heard.Find(h => h.Event == Events.Transform).CarY, 2);
+        run.Until(() => !run.Car.IsTransforming, 3f, "the car is back");
+        Assert.False(run.Car.IsFlying);
+        run.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_jet_has_a_booster_flame_on_each_side_while_it_flies()
+    {
+        var run = new CarRun();
+        run.Car.TransformVehicle(run.Profile("Vehicles/Jet"));
+        run.Until(() => !run.Car.IsTransforming, 3f, "the car becomes the jet");
+        var jet = Assert.IsType<VehicleJet>(run.Car.currentVehicle);
+        Assert.True(jet.boostLeft!.IsPlaying);
+        Assert.True(jet.boostRight!.IsPlaying);
+    }
+}
