@@ -8,6 +8,9 @@ public static class Synthesizer
     // Shortest release: a hard stop clicks.
     const float MinRelease = 0.003f;
 
+    /// <summary>The longest sound a definition may make; a longer one is a mistake in the data, refused before it fills memory.</summary>
+    public const float MaxSeconds = 600f;
+
     /// <summary>An effect's samples, mono unless a tone is panned.</summary>
     public static float[] Render(SynthSound sound, out int channels)
     {
@@ -16,8 +19,9 @@ public static class Synthesizer
         foreach (var tone in sound.tones)
         {
             if (tone.pan != 0f) channels = 2;
-            length = MathF.Max(length, tone.start + (sound.loop ? MathF.Max(0f, tone.duration) : ToneSeconds(tone.duration, tone.envelope)));
+            length = MathF.Max(length, MathF.Max(0f, tone.start) + (sound.loop ? MathF.Max(0f, tone.duration) : ToneSeconds(tone.duration, tone.envelope)));
         }
+        CheckLength(length);
         var buffer = new float[(int)MathF.Ceiling(length * Rate) * channels];
         int frames = buffer.Length / channels;
         for (int i = 0; i < sound.tones.Count; i++)
@@ -39,7 +43,7 @@ public static class Synthesizer
                 Pan = t.pan,
                 Seed = (uint)(i + 1) * 2654435761u,
             };
-            RenderVoice(buffer, channels, frames, (int)MathF.Round(t.start * Rate), sound.loop, in voice);
+            RenderVoice(buffer, channels, frames, (int)MathF.Round(MathF.Max(0f, t.start) * Rate), sound.loop, in voice);
         }
         Finish(buffer, sound.volume);
         return buffer;
@@ -58,6 +62,7 @@ public static class Synthesizer
             tail = MathF.Max(tail, ToneSeconds(0f, music.tracks[i].envelope));
         }
         double stepSeconds = 60.0 / Math.Max(1f, music.tempo) / Math.Max(1, music.stepsPerBeat);
+        CheckLength((float)(steps * stepSeconds) + tail);
         int loopFrames = (int)Math.Round(steps * stepSeconds * Rate);
         int frames = music.loop ? loopFrames : loopFrames + (int)MathF.Ceiling(tail * Rate);
         var buffer = new float[Math.Max(0, frames) * 2];
@@ -201,6 +206,11 @@ public static class Synthesizer
         int midi = (octave + 1) * 12 + semitone + transpose;
         frequency = 440f * MathF.Pow(2f, (midi - 69) / 12f);
         return true;
+    }
+
+    static void CheckLength(float seconds)
+    {
+        if (!(seconds <= MaxSeconds)) throw new ArgumentException($"the sound would last {seconds:0.#} s, more than the {MaxSeconds:0} s a definition may make");
     }
 
     static float ToneSeconds(float held, Envelope e) => MathF.Max(0f, held) + MathF.Max(MinRelease, e.release);

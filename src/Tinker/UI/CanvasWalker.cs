@@ -109,13 +109,14 @@ internal abstract class CanvasWalker
         }
         // Behind the camera of a world canvas: nothing below can be seen either.
         if (!UIGeometry.From(Space, o.Transform.LocalToWorld, local, out var geometry)) return;
+        if (hasGraphic) VisitGraphics(o, geometry, local, state);
+        // A mask clips what is below it, not its own graphic.
         if (mask != null)
         {
             var bounds = geometry.Bounds(local);
             state.Clip = state.Clipped ? state.Clip.Intersect(bounds) : bounds;
             state.Clipped = true;
         }
-        if (hasGraphic) VisitGraphics(o, geometry, local, state);
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, local, state, false);
     }

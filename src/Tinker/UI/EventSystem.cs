@@ -53,8 +53,6 @@ public sealed class EventSystem : Component
     /// <summary>True while a selection change is being sent; selecting again inside it is refused.</summary>
     public bool AlreadySelecting { get; private set; }
 
-    public bool IsFocused => Input.Focused;
-
     // ---- selection ----
 
     public void SetSelectedGameObject(SceneObject? selected) => SetSelectedGameObject(selected, null);

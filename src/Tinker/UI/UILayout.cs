@@ -61,11 +61,14 @@ internal static class UILayout
     public static void EnsureFresh()
     {
         if (inPass) return;
-        if (passFrame == Clock.FrameCount && passVersion == Version) return;
-        Rebuild();
+        if (passFrame != Clock.FrameCount) Rebuild();
+        // Later changes in the same frame only need the controllers again; rectangles catch up when read.
+        else if (passVersion != Version) Rebuild(syncTransforms: false);
     }
 
-    public static void Rebuild()
+    public static void Rebuild() => Rebuild(syncTransforms: true);
+
+    static void Rebuild(bool syncTransforms)
     {
         if (inPass) return;
         inPass = true;
@@ -75,7 +78,8 @@ internal static class UILayout
             for (int i = 0; i < roots.Count; i++) roots[i].SyncRoot();
             if (Controllers.Count > 0) RunControllers();
             // Bring every transform up to date, so that code reading positions sees this frame's layout.
-            for (int i = 0; i < roots.Count; i++) SyncTree(roots[i].Owner, roots[i].RootRect, true);
+            if (syncTransforms)
+                for (int i = 0; i < roots.Count; i++) SyncTree(roots[i].Owner, roots[i].RootRect, true);
         }
         finally
         {

@@ -92,8 +92,10 @@ public class AudioManagerTests : AudioTestBase
         Assert.Null(OVAudioManager.Play("Undefined", Bank));
         Assert.Contains(log.Of(LogKind.Error), m => m.Contains("Nothing") && m.Contains("no synth, music or wav"));
         Assert.Contains(log.Of(LogKind.Error), m => m.Contains("OffKey") && m.Contains("'Z9'"));
+        Assert.Contains(log.Of(LogKind.Error), m => m.Contains("the clip Endless could not be rendered"));
         int errors = log.Of(LogKind.Error).Count();
         Assert.Null(OVAudioManager.Play("Undefined", Bank));
+        Assert.Null(OVAudioManager.Play("Endless", Bank));
         Assert.NotNull(OVAudioManager.Play("OffKey", Bank));
         Assert.Equal(errors, log.Of(LogKind.Error).Count());
     }

@@ -46,7 +46,7 @@ public abstract class AudioTestBase : IDisposable
 
     /// <summary>
     /// "Beep" (0.5 s, clip volume 0.5), "Trio" (three clips), "Twin" twice (only the first counts), "Empty",
-    /// "Undefined" (a clip with nothing to render), "OffKey" (a tune with an unknown note), and the 2-second tunes "SongA", "SongB" and "SongC".
+    /// "Undefined" (a clip with nothing to render), "OffKey" (a tune with an unknown note), "Endless" (far too long to render), and the 2-second tunes "SongA", "SongB" and "SongC".
     /// </summary>
     static readonly string TestBankJson = $$"""
         { "groups": [
@@ -60,6 +60,7 @@ public abstract class AudioTestBase : IDisposable
           { "name": "Empty", "clips": [] },
           { "name": "Undefined", "clips": [ { "name": "Nothing" } ] },
           { "name": "OffKey", "clips": [ { "name": "OffKey", "music": {{Tune("C4 Z9")}} } ] },
+          { "name": "Endless", "clips": [ { "name": "Endless", "synth": {{Tone(1e7f)}} } ] },
           { "name": "SongA", "clips": [ { "name": "SongA", "volume": 0.8, "music": {{Tune("C4 E4 G4 E4")}} } ] },
           { "name": "SongB", "clips": [ { "name": "SongB", "music": {{Tune("D4 F4 A4 F4")}} } ] },
           { "name": "SongC", "clips": [ { "name": "SongC", "music": {{Tune("E4 G4 B4 G4")}} } ] }

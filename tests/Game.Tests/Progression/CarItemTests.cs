@@ -55,6 +55,9 @@ public class CarItemTests
         progress.Start();
         var decal = Progress.Character("ada").decal!;
         Assert.Equal(0, decal.GetPrice());
+        // Unseen counts as new, owned or not.
+        Assert.True(DataManager.IsNewItemAvailable(DataManager.Decals));
+        DataManager.MarkAllAsViewed(DataManager.Decals);
         Assert.False(DataManager.IsNewItemAvailable(DataManager.Decals));
 
         decal.Unlock();

@@ -141,6 +141,13 @@ public class ClipTests : AudioFixture
     }
 
     [Fact]
+    public void A_definition_that_would_fill_memory_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => Synthesizer.Render(new SynthSound { tones = { new SynthTone { duration = 1e7f } } }, out _));
+        Assert.Throws<ArgumentException>(() => Synthesizer.Render(new SynthMusic { tempo = 0.001f, tracks = { new SynthTrack { notes = "C4 D4" } } }));
+    }
+
+    [Fact]
     public void A_tune_is_as_long_as_its_steps_and_shorter_lines_repeat()
     {
         var music = new SynthMusic

@@ -115,10 +115,9 @@ public class CarControllerCollider : Component
     }
 
     /// <summary>Lets the obstacle that was hit play its crash, found on it or above it, else below it.</summary>
+    /// <remarks>The track's obstacles have no crash reaction of their own yet, so nothing answers here for now.</remarks>
     public void TriggerCrash(SceneObject hit)
     {
-        // PENDING-OBSTACLE: var obstacle = hit.GetComponentInParent<Obstacle>() ?? hit.GetComponentInChildren<Obstacle>();
-        // obstacle?.Crash();
     }
 
     /// <summary>True once for each new obstacle found right above the car.</summary>
