@@ -140,7 +140,7 @@ public static class MainScene
     {
         var rig = World.Instantiate(Tinker.Templates.Find(VehicleTemplates.PlayerCar)!);
         var car = rig.GetComponent<CarController>()!;
-        car.defaultProfile = Resources.Load<VehicleProfile>(DefaultProfilePath);
+        car.defaultProfile = DataManager.DefaultProfile ?? Resources.Load<VehicleProfile>(DefaultProfilePath);
         var game = GameManager.Instance;
         if (game != null) game.vehicle = car;
         var track = SegmentManager.Instance;

@@ -150,6 +150,11 @@ public static class Resources
             var file = FindFile(path, [".png"]);
             return file == null ? null : PngDecoder.Decode(File.ReadAllBytes(file), System.IO.Path.GetFileName(path));
         }
+        if (type == typeof(AudioClip))
+        {
+            var file = FindFile(path, [".wav"]);
+            return file == null ? null : AudioClip.FromWav(File.ReadAllBytes(file), System.IO.Path.GetFileName(path));
+        }
         Log.Error($"Resources.Load - no loader for {type.Name}.");
         return null;
     }
@@ -168,7 +173,7 @@ public static class Resources
         return null;
     }
 
-    public static bool Exists(string path) => Templates.Find(path) != null || FindFile(path, [.. TextExtensions, ".png"]) != null;
+    public static bool Exists(string path) => Templates.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".wav"]) != null;
 
     public static void Unload(string path)
     {

@@ -149,11 +149,8 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
     {
         get
         {
-            if (targetGraphic == null && !targetLooked && !IsDestroyed)
-            {
-                targetLooked = true;
-                targetGraphic = Owner.GetComponent<Graphic>();
-            }
+            // Until one is set, keep looking: the graphic may be added after the selectable.
+            if (targetGraphic == null && !targetLooked && !IsDestroyed) targetGraphic = Owner.GetComponent<Graphic>();
             return targetGraphic;
         }
         set

@@ -128,6 +128,20 @@ public class AudioManagerTests : AudioTestBase
     }
 
     [Fact]
+    public void A_fade_left_on_a_source_by_its_last_sound_does_not_reach_the_next_one()
+    {
+        var first = OVAudioManager.Play("Beep", Bank, volume: 1f)!;
+        OVAudioManager.PauseSounds();
+        OVAudioManager.ResumeSounds(1f); // fading back up to 0.5 over a second
+        first.Stop();
+
+        var next = OVAudioManager.Play("Beep", Bank, volume: 0.2f)!;
+        Assert.Same(first, next);
+        RunFor(0.3f);
+        Assert.Equal(0.1f, next.Volume, 4);
+    }
+
+    [Fact]
     public void A_3D_play_sits_at_its_world_position_fully_spatial()
     {
         var at = new System.Numerics.Vector3(3f, 1f, 40f);

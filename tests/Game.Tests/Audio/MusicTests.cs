@@ -86,6 +86,23 @@ public class MusicTests : AudioTestBase
     }
 
     [Fact]
+    public void Switching_again_before_a_switch_ends_keeps_the_newest_track_playing()
+    {
+        OVAudioManager.PlayMusic(ClipOf("SongA"), 0f);
+        RunFor(0.05f);
+        OVAudioManager.PlayMusic(ClipOf("SongB"), 1f);   // SongA fades out on channel 2
+        RunFor(0.1f);
+        OVAudioManager.PlayMusic(ClipOf("SongC"), 1f);   // channel 2 again, its fade-out unfinished
+        RunFor(1.1f);
+
+        Assert.Same(Channel2, OVAudioManager.CurrentMusicSource);
+        Assert.Equal(ClipOf("SongC"), Channel2.Clip);
+        Assert.True(Channel2.IsPlaying);
+        Assert.Equal(1f, Channel2.Volume, 4);
+        Assert.False(Channel1.IsPlaying);
+    }
+
+    [Fact]
     public void A_cross_fade_moves_both_channels_together_over_the_whole_time()
     {
         SongAOnChannel1();

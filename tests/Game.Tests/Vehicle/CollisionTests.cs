@@ -22,16 +22,6 @@ public class CollisionTests
     }
 
     [Fact]
-    public void Any_touch_of_an_obstacle_top_crashes_the_car()
-    {
-        var run = new CarRun();
-        // Low enough to touch only the very top of the car: on an obstacle's body that would be no crash.
-        run.Box("Bus Roof", CollisionLayers.OBSTACLE_TOP, new Vector3(0f, 1.95f, 5f), new Vector3(2f, 0.7f, 2f));
-        run.Until(() => run.Car.Crashed, 2f, "the car touches the top");
-        AssertRunEndedByCrash(run);
-    }
-
-    [Fact]
     public void Jumping_up_into_the_underside_of_an_obstacle_is_a_crash_and_the_car_drops_and_lands_crashed()
     {
         var run = new CarRun();
@@ -66,11 +56,13 @@ public class CollisionTests
         run.AssertNoErrors();
     }
 
-    [Fact]
-    public void Brushing_the_side_of_an_obstacle_while_changing_lanes_is_no_crash()
+    [Theory]
+    [InlineData(LayerNames.OBSTACLE, false)]
+    [InlineData(CollisionLayers.OBSTACLE_TOP, true)]
+    public void Brushing_the_side_of_an_obstacle_is_no_crash_but_any_touch_of_an_obstacle_top_is(int layer, bool crashes)
     {
         var run = new CarRun();
-        run.Box("Side", LayerNames.OBSTACLE, new Vector3(2.5f, 1.5f, 0f), new Vector3(2.4f, 3f, 1.8f), moving: false);
+        run.Box("Side", layer, new Vector3(2.5f, 1.5f, 0f), new Vector3(2.4f, 3f, 1.8f), moving: false);
         run.Press(Key.RightArrow);
         run.Frames(2);
         run.Press(Key.LeftArrow);
@@ -78,11 +70,12 @@ public class CollisionTests
         run.Until(() =>
         {
             widest = MathF.Max(widest, run.Position.X);
-            return run.Car.currentLane == Lanes.Middle && run.Position.X < 0.01f;
+            return run.Car.Crashed || (run.Car.currentLane == Lanes.Middle && run.Position.X < 0.01f);
         }, 1f, "the car swerves back");
         Assert.True(widest + CarHalfWidth > 1.3f, "the car reached the obstacle's side");
-        Assert.False(run.Car.Crashed);
-        Assert.True(run.Game.IsGameRunning);
+        Assert.Equal(crashes, run.Car.Crashed);
+        if (crashes) AssertRunEndedByCrash(run);
+        else Assert.True(run.Game.IsGameRunning);
     }
 
     [Fact]

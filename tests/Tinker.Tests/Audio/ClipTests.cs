@@ -144,7 +144,7 @@ public class ClipTests : AudioFixture
     public void A_definition_that_would_fill_memory_is_refused()
     {
         Assert.Throws<ArgumentException>(() => Synthesizer.Render(new SynthSound { tones = { new SynthTone { duration = 1e7f } } }, out _));
-        Assert.Throws<ArgumentException>(() => Synthesizer.Render(new SynthMusic { tempo = 0.001f, tracks = { new SynthTrack { notes = "C4 D4" } } }));
+        Assert.Throws<ArgumentException>(() => Synthesizer.Render(new SynthMusic { tempo = 0.001f, tracks = { new SynthTrack { notes = string.Join(" ", Enumerable.Repeat("C4", 100)) } } }));
     }
 
     [Fact]

@@ -122,6 +122,7 @@ public class SceneTests
         File.WriteAllText(Path.Combine(dir, "Resources", "Data", "Note.txt"), "hello");
         File.WriteAllText(Path.Combine(dir, "Resources", "Data", "Numbers.json"), """{ "values": [1, 2, 3], "title": "t" }""");
         File.WriteAllText(Path.Combine(dir, "Resources", "Data", "Broken.json"), "{ nope");
+        File.WriteAllBytes(Path.Combine(dir, "Resources", "Data", "Beep.wav"), WavFile.Write(new float[] { 0f, 0.5f, -0.5f, 0f }, 1, 44100));
         AppInfo.ContentPath = dir;
         try
         {
@@ -131,6 +132,7 @@ public class SceneTests
             Assert.True(numbers.Loaded);
             Assert.Same(numbers, Resources.Load<Numbers>("Data/Numbers"));
             Assert.Null(Resources.Load<Numbers>("Data/Broken"));
+            Assert.NotNull(Resources.Load<AudioClip>("Data/Beep"));
             Assert.Null(Resources.Load<TextAsset>("../Resources/Data/Note"));
             Assert.Null(Resources.Load<TextAsset>("/etc/passwd"));
         }

@@ -87,6 +87,18 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void A_graphic_added_after_its_selectable_still_shows_the_state()
+    {
+        var ui = new UIFixture();
+        var rect = ui.Box("Button", 100, 100, 100, 40);
+        var button = rect.Owner.AddComponent<Button>();
+        rect.Owner.AddComponent<Image>();
+        button.Interactable = false;
+        ui.Run(10);
+        Assert.Equal(ColourBlock.Default.DisabledColour, Quads(ui)[0].Colour);
+    }
+
+    [Fact]
     public void Sliced_images_draw_nine_pieces_with_corners_at_their_own_size()
     {
         var ui = new UIFixture();

@@ -156,15 +156,16 @@ public class CarController : Singleton<CarController>, IRaceVehicle, GameEventLi
     public void PlaceAtOrigin() => Transform.Position = Vector3.Zero;
 
     /// <summary>
-    /// Seats the character, car and pet for a run. Parts not handed over are taken from the pools: the default
-    /// profile's vehicle and the default character and pet.
+    /// Seats the character, car and pet for a run. Parts not handed over are taken from the pools: the current
+    /// character's figure and pet (the default ones without a current character) and the default profile's vehicle.
     /// </summary>
     public void SetCharacter(Poolable? character, Poolable? car, Poolable? pet)
     {
         PoolItems();
         var root = ModelRoot;
-        character ??= ObjectPool.LoadPrefab(defaultCharacterTemplate, root);
-        pet ??= ObjectPool.LoadPrefab(defaultPetTemplate, root);
+        var info = CharacterManager.CurrentCharacter;
+        character ??= ObjectPool.LoadPrefab(info?.characterModel ?? defaultCharacterTemplate, root);
+        pet ??= ObjectPool.LoadPrefab(info?.m_pet ?? defaultPetTemplate, root);
         car ??= ObjectPool.LoadPrefab(defaultProfile?.vehiclePrefab, root);
 
         if (character != null)

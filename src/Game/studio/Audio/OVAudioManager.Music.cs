@@ -63,6 +63,8 @@ public sealed partial class OVAudioManager
 
     static void StartTrack(AudioSource channel, AudioClip music, bool loop)
     {
+        // A fade-out left on this channel by an unfinished switch would stop the new track.
+        OVAudioExtensions.StopFade(channel);
         channel.Clip = music;
         channel.Volume = 0f;
         channel.Loop = loop;
