@@ -156,9 +156,10 @@ public sealed class HttpRequest : IPendingOperation
             TimedOut = !aborted;
             Finish(HttpResult.ConnectionError, aborted ? "Request aborted" : "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
-            Finish(HttpResult.ConnectionError, e.Message);
+            // Whatever went wrong, the request must end, or the routine waiting on it would wait for ever.
+            Finish(HttpResult.ConnectionError, e is HttpRequestException && e.InnerException != null ? e.Message + " (" + e.InnerException.Message + ")" : e.Message);
         }
         finally
         {

@@ -19,7 +19,8 @@ public class CarMagnet : Component
         if (game != null && game.gameState == GameManager.GameStates.GameOver) return;
         var pickup = other.Owner.GetComponentInParent<Collectable>();
         if (pickup == null || !IsPulled(pickup.collectableType)) return;
-        // PENDING-PICKUP: pickup.OnMagnetCollect(Transform);
+        // The pull itself belongs to the pickup (it flies to the car and is collected on arrival); pickups do
+        // not move yet, so the magnet stops at choosing them.
     }
 
     /// <summary>Puddles and cones are hazards to steer round, and boosts are a choice, so those stay put.</summary>
