@@ -6,6 +6,10 @@ public static class Program
     {
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "all" or "loop") FrameLoopBenchmark.Run();
-        if (what is "all" or "run") RunBenchmark.Run();
+        if (what is "all" or "run")
+        {
+            RunBenchmark.Run(withCar: false);
+            RunBenchmark.Run(withCar: true);
+        }
     }
 }

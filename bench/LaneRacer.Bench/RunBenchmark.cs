@@ -44,7 +44,11 @@ public static class RunBenchmark
         }
     }
 
-    public static void Run()
+    /// <summary>
+    /// With <paramref name="withCar"/> false the car is parked, so the track and the run are measured alone;
+    /// with it true the real car drives, swerves to the scripted swipes and meets the tutorial's obstacles.
+    /// </summary>
+    public static void Run(bool withCar)
     {
         GameReset.ResetAll();
         Log.ConsoleEnabled = false;
@@ -53,10 +57,12 @@ public static class RunBenchmark
         var swipes = 0;
         var host = new HeadlessHost();
         host.Boot("Main");
-        // The track and the run are measured; a driverless car would only crash at the first obstacle.
         var game = GameManager.Instance!;
-        if (game.vehicle is Component car) car.Owner.SetActive(false);
-        game.vehicle = null;
+        if (!withCar)
+        {
+            if (game.vehicle is Component car) car.Owner.SetActive(false);
+            game.vehicle = null;
+        }
         Input.Source = new Swiper();
         InputManager.Instance!.swipeCompleteListeners += _ => swipes++;
         host.RunFrames(WarmUpFrames);
@@ -80,7 +86,7 @@ public static class RunBenchmark
 
         var (mean, p99) = FrameStats.Summarise(times);
         var track = SegmentManager.Instance!;
-        Console.WriteLine($"run on Main, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes: " +
+        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes: " +
                           $"logic mean {mean:F4} ms, p99 {p99:F4} ms; " +
                           $"{allocated / (double)Frames:F1} bytes allocated per frame ({allocatingFrames} frames allocated), " +
                           $"{allocatedLate / (double)(Frames - Frames / 2):F1} per frame over the last five minutes; " +
