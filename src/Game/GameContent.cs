@@ -23,5 +23,6 @@ public static class GameContent
     public static StartHooks CreateHooks() => new StartHooks()
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
         .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
+        .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize);
 }

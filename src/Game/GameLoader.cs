@@ -24,8 +24,10 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
     [
         ("OVPlayerPrefs", OVPlayerPrefs.Init),
         ("OVAudioManager", OVAudioManager.Init),
+        ("OVNotificationManager", OVNotificationManager.Init),
         ("DataManager", DataManager.Initialize),
         ("PersistentManager", PersistentManager.Initialize),
+        ("ShaderTime", ShaderTime.Init),
         ("CharacterManager", CharacterManager.Initialize),
     ];
 
@@ -34,6 +36,7 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
         ("CharacterManager", CharacterManager.Shutdown),
         ("PersistentManager", () => SafeDestroy(PersistentManager.Instance)),
         ("DataManager", DataManager.Reset),
+        ("OVNotificationManager", () => SafeDestroy(OVNotificationManager.Instance)),
     ];
 
     /// <summary>The before-first-scene start hook.</summary>

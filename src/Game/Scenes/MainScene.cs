@@ -42,6 +42,7 @@ public static class MainScene
         BuildGameManager();
         AddPlayerCar();
         new SceneObject("Run Auto Start").AddComponent<RunAutoStart>();
+        new SceneObject("World Distortion").AddComponent<WorldDistortionAnimator>();
         AddTitle();
     }
 

@@ -33,6 +33,7 @@ public static class TrackTemplates
     public static void Register()
     {
         TrackJson.Register();
+        TrackItemTemplates.Register();
 
         Tinker.Templates.Register(Road, BuildRoad);
         Tinker.Templates.Register(Kerb, root => Scenery(root, KerbModel.Mesh(10f)));
@@ -45,10 +46,14 @@ public static class TrackTemplates
             Tinker.Templates.Register(HousePrefix + s.Name, root => Scenery(root, HouseModel.Mesh(s)));
         }
 
-        Tinker.Templates.Register(Stud, root => Pickup(root, StudModel.Stud, Collectable.CollectableTypes.Stud, 0, new Vector3(0.9f, 0.9f, 0.6f)));
-        Tinker.Templates.Register(GoldStud, root => Pickup(root, StudModel.Gold, Collectable.CollectableTypes.GoldStud, 0, new Vector3(1.3f, 1.3f, 0.6f)));
-        Tinker.Templates.Register(BoostRocket, root => Pickup(root, BoostPickupModel.Rocket, Collectable.CollectableTypes.Boost, 100, new Vector3(1.2f, 1.8f, 1.2f), 1.1f));
-        Tinker.Templates.Register(BoostJet, root => Pickup(root, BoostPickupModel.Jet, Collectable.CollectableTypes.BoostJet, 100, new Vector3(1.8f, 1.2f, 1.6f), 1.1f));
+        Tinker.Templates.Register(Stud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Stud, Collectable.CollectableTypes.Stud, 0,
+            new Vector3(0.9f, 0.9f, 0.6f), "Stud", TrackItemTemplates.Sparkle));
+        Tinker.Templates.Register(GoldStud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Gold, Collectable.CollectableTypes.GoldStud, 0,
+            new Vector3(1.3f, 1.3f, 0.6f), "GoldStud", TrackItemTemplates.GoldSparkle));
+        Tinker.Templates.Register(BoostRocket, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Rocket, Collectable.CollectableTypes.Boost, 100,
+            new Vector3(1.2f, 1.8f, 1.2f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
+        Tinker.Templates.Register(BoostJet, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Jet, Collectable.CollectableTypes.BoostJet, 100,
+            new Vector3(1.8f, 1.2f, 1.6f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
         foreach (int count in StudRowLengths)
         {
             int n = count;
@@ -76,19 +81,6 @@ public static class TrackTemplates
         var ground = root.AddComponent<BoxCollider>();
         ground.Size = new Vector3(RoadModel.RoadHalfWidth * 2f, 1f, RoadLength);
         ground.Center = new Vector3(0f, -0.5f, 0f);
-    }
-
-    static void Pickup(SceneObject root, Mesh mesh, Collectable.CollectableTypes type, int points, Vector3 box, float height = StudModel.HoverHeight)
-    {
-        var pickup = root.AddComponent<Collectable>();
-        pickup.collectableType = type;
-        pickup.pointsValue = points;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = box;
-        collider.Center = new Vector3(0f, height, 0f);
-        // The pickup spins on its own child, so its trigger stays square to the lane.
-        ModelKit.ShowChild(root, "Rotator", mesh, new Vector3(0f, height, 0f));
     }
 
     static void StudRow(SceneObject root, int count)

@@ -44,5 +44,17 @@ public static class GameReset
         // progression
         DataManager.ResetStatics();
         CharacterManager.ResetStatics();
+        // device and effects
+        Quillmoth.Core.QualityControl.Reset();
+        Ospreyvale.DevicePlatform.Reset();
+        Ospreyvale.OVNotificationManager.Reset();
+        Ospreyvale.PermissionManager.Reset();
+        ShaderTime.Reset();
+        Lightmaps.Reset();
+        // track items
+        TriggerTargets.Reset();
+        EventCollectableSpawner.Reset();
+        // messaging and file log
+        Quillmoth.Core.MainThreadDispatcher.Reset();
     }
 }

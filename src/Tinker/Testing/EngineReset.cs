@@ -35,6 +35,8 @@ public static class EngineReset
         KeyValueStore.Reset();
         AppInfo.Reset();
         Rng.Seed(12345);
+        Network.Reset();
+        Installation.Reset();
         foreach (var extra in Extra) extra();
     }
 

@@ -82,6 +82,11 @@ public abstract class CarItem : DataAsset, IComparable<CarItem>
     {
         if (Unlocked) return;
         OnUnlocking();
+        // Only purchases after the first race count; the free starting items are not news.
+        var game = GameManager.Instance;
+        if (game != null && game.HasShownTutorial)
+            ProgressionAnalytics.Send(ProgressionAnalytics.CustomizationPurchased, ProgressionAnalytics.CustomizationParameter,
+                GetType().Name + "_" + ItemName);
         Unlocked = true;
         Save();
     }

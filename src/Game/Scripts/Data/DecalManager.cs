@@ -16,14 +16,8 @@ public static class DecalManager
     }
 
     /// <summary>The listed decal the character has selected, or none.</summary>
-    public static Decal? GetCurrentDecal(CharacterInfo? character)
-    {
-        var name = character?.saveDetails?.currentDecalName.Value;
-        if (name == null) return null;
-        foreach (var decal in DataManager.Decals)
-            if (decal.ItemName == name) return decal;
-        return null;
-    }
+    public static Decal? GetCurrentDecal(CharacterInfo? character) =>
+        CustomisationLookup.Find(DataManager.Decals, character?.saveDetails?.currentDecalName.Value);
 
     public static bool HasUnlockedCharacterDecal()
     {

@@ -1,0 +1,21 @@
+using Tinker;
+
+/// <summary>
+/// The analytics events of the progression, handed to whoever forwards them. Until the analytics
+/// forwarder is wired in, each event is noted in the log.
+/// </summary>
+public static class ProgressionAnalytics
+{
+    public const string CustomizationPurchased = "customization_purchased";
+    public const string CustomizationParameter = "customization";
+
+    /// <summary>Event name, then one parameter's name and value.</summary>
+    public static Action<string, string, string> Sink = LogEvent;
+
+    public static void Send(string eventName, string parameter, string value) => Sink(eventName, parameter, value);
+
+    static void LogEvent(string eventName, string parameter, string value) =>
+        Log.Info("Analytics: " + eventName + " (" + parameter + " = " + value + ")");
+
+    internal static void Reset() => Sink = LogEvent;
+}

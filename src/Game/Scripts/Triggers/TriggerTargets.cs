@@ -1,0 +1,39 @@
+using Tinker;
+
+/// <summary>What the trigger volumes ask of the game camera, the in-race tutorial and the missions.</summary>
+public interface ITriggerTargets
+{
+    /// <summary>Sets an animator trigger on the game camera.</summary>
+    void SetCameraTrigger(string trigger);
+
+    /// <summary>Shows the in-race swipe prompt for a direction.</summary>
+    void ShowSwipe(InputManager.SwipeDirections direction);
+
+    /// <summary>Takes the swipe prompt away.</summary>
+    void HideSwipe();
+
+    /// <summary>Adds progress to the missions of a type, by the type's name.</summary>
+    void RecordMissionProgress(string missionType, int amount);
+}
+
+/// <summary>
+/// Where the trigger volumes reach the camera, the tutorial and the missions. Until those are in the game the
+/// stand-in only notes in the log what they were asked to do.
+/// </summary>
+public static class TriggerTargets
+{
+    public static ITriggerTargets Current { get; set; } = new LoggedTriggerTargets();
+
+    internal static void Reset() => Current = new LoggedTriggerTargets();
+}
+
+public sealed class LoggedTriggerTargets : ITriggerTargets
+{
+    public void SetCameraTrigger(string trigger) => Log.Info("Game camera: trigger " + trigger);
+
+    public void ShowSwipe(InputManager.SwipeDirections direction) => Log.Info("In-race tutorial: swipe " + direction);
+
+    public void HideSwipe() => Log.Info("In-race tutorial: prompt hidden");
+
+    public void RecordMissionProgress(string missionType, int amount) => Log.Info("Missions: " + missionType + " +" + amount);
+}

@@ -1,0 +1,120 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tinker;
+
+/// <summary>Hands a checked address to whatever opens it (the desktop's opener, or a test's recorder).</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}
+
+/// <summary>
+/// Opens web and mail addresses outside the program. Only absolute http, https and mailto
+/// addresses pass; anything else (files, custom schemes, relative text) is logged and refused.
+/// </summary>
+public static class Url
+{
+    /// <summary>Longer addresses are refused; no page the game links to comes near this.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>Who opens checked addresses. Tests swap in a recorder so no browser ever starts.</summary>
+    public static IUrlOpener Opener { get; set; } = new DesktopUrlOpener();
+
+    /// <summary>Opens the address when it is allowed; returns whether it was handed on.</summary>
+    public static bool Open(string? address)
+    {
+        if (!TryCheck(address, out var uri, out var reason))
+        {
+            Log.Warning("Url.Open refused '" + Shorten(address) + "': " + reason);
+            return false;
+        }
+        try
+        {
+            Opener.Open(uri);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Log.Warning("Url.Open could not open " + uri.AbsoluteUri + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="address"/> may be opened, and its parsed form.</summary>
+    public static bool IsAllowed(string? address, out Uri uri) => TryCheck(address, out uri, out _);
+
+    static bool TryCheck(string? address, out Uri uri, out string reason)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address)) return Fail("empty address", out reason);
+        if (address.Length > MaxLength) return Fail("longer than " + MaxLength + " characters", out reason);
+        foreach (char c in address)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) return Fail("contains spaces or control characters", out reason);
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed) || parsed.IsFile || parsed.IsUnc)
+            return Fail("not an absolute address", out reason);
+        var scheme = parsed.Scheme;
+        if (scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps)
+        {
+            if (parsed.Host.Length == 0) return Fail("no host", out reason);
+        }
+        else if (scheme == Uri.UriSchemeMailto)
+        {
+            if (parsed.UserInfo.Length == 0 && parsed.Host.Length == 0) return Fail("no recipient", out reason);
+        }
+        else
+        {
+            return Fail("scheme '" + scheme + "' is not http, https or mailto", out reason);
+        }
+        uri = parsed;
+        reason = "";
+        return true;
+    }
+
+    static bool Fail(string why, out string reason)
+    {
+        reason = why;
+        return false;
+    }
+
+    static string Shorten(string? address)
+    {
+        if (address == null) return "";
+        var text = address.Length > 120 ? address[..120] + "..." : address;
+        // Keep the log to one readable line whatever the address held.
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+}
+
+/// <summary>
+/// Starts the desktop's own opener for an address: no shell is involved, and the address is one
+/// argument, so nothing in it can be read as a command or an option.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public static string OpenerProgram =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open";
+
+    /// <summary>The start description for an address, without starting anything.</summary>
+    public static ProcessStartInfo StartInfoFor(Uri address)
+    {
+        var info = new ProcessStartInfo(OpenerProgram)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = false,
+        };
+        info.ArgumentList.Add(address.AbsoluteUri);
+        return info;
+    }
+
+    public void Open(Uri address)
+    {
+        using var process = Process.Start(StartInfoFor(address));
+        Log.Info("Url.Open: opened " + address.AbsoluteUri);
+    }
+}
