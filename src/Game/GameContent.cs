@@ -16,6 +16,9 @@ public static class GameContent
         CoreTemplates.Register();
         TrackTemplates.Register();
         VehicleTemplates.Register();
+        RunMomentTemplates.Register();
+        AgeGateTemplates.Register();
+        WellbeingTemplates.Register();
         SceneCatalog.Register(MainScene.Name, 0, MainScene.Build);
     }
 
@@ -24,5 +27,6 @@ public static class GameContent
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
         .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
+        .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize);
 }

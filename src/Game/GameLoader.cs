@@ -26,15 +26,24 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
         ("OVAudioManager", OVAudioManager.Init),
         ("OVNotificationManager", OVNotificationManager.Init),
         ("DataManager", DataManager.Initialize),
+        ("GameRateNews", GameRateNews.Init),
         ("PersistentManager", PersistentManager.Initialize),
         ("ShaderTime", ShaderTime.Init),
         ("CharacterManager", CharacterManager.Initialize),
+        ("CarManager", CarManager.Initialize),
+        ("DailyRewardManager", DailyRewardManager.Initialize),
+        ("NorvikManager", NorvikManager.Init),
     ];
 
     static List<(string, Action)> DefaultTeardown() =>
     [
+        ("NewsManager", NewsManager.Shutdown),
+        ("NorvikManager", NorvikManager.Shutdown),
+        ("DailyRewardManager", DailyRewardManager.Shutdown),
+        ("CarManager", CarManager.Shutdown),
         ("CharacterManager", CharacterManager.Shutdown),
         ("PersistentManager", () => SafeDestroy(PersistentManager.Instance)),
+        ("GameRateNews", GameRateNews.Shutdown),
         ("DataManager", DataManager.Reset),
         ("OVNotificationManager", () => SafeDestroy(OVNotificationManager.Instance)),
     ];
@@ -85,6 +94,8 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
         ServiceContainer.AddService<IConfigurationService>(ConfigurationService.Instance);
         DeploymentTarget = ServiceContainer.GetService<IConfigurationService>()!.DeploymentTarget;
         InitAnalyticsService();
+        Quillmoth.AppStore.AppStoreHandlerFactory.ConstructService("AppStoreHandler");
+        Quillmoth.AgeGate.AgeGateHandlerFactory.ConstructService("AgeGateHandler");
         CreateOtherControllers();
         SetConsole();
         EngineLogUtilities.InitLogFileWriter(PersistantDataUtilities.PersistentDataFileStreamService);
@@ -93,6 +104,13 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
 
     public void InitAnalyticsService()
     {
+        var analytics = Quillmoth.Analytics.AnalyticsEventService.Instance;
+        if (analytics == null) return;
+        analytics.IsMessagingEnabledOnAppStart = false;
+        analytics.IsAnalyticsEnabled = true;
+        analytics.IsInAppMessagingEnabled = true;
+        analytics.IsRemoteConfigEnabled = true;
+        analytics.IsMessagingEnabled = true;
     }
 
     public void CreateOtherControllers()

@@ -41,9 +41,42 @@ public static class MainScene
         BuildSegmentManager(startingArea.Transform);
         BuildGameManager();
         AddPlayerCar();
+        AddRunMoments();
         new SceneObject("Run Auto Start").AddComponent<RunAutoStart>();
         new SceneObject("World Distortion").AddComponent<WorldDistortionAnimator>();
         AddTitle();
+        AddPanelStack();
+    }
+
+    public const string PanelCanvasName = "Panels";
+    public const string SafeAreaName = "SafeArea";
+    /// <summary>Panels are laid out for a tall phone screen; the canvas keeps that height whatever the window.</summary>
+    public static readonly Vector2 PanelReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>
+    /// The panel stack: an overlay canvas whose safe-area root holds every panel. Panels go under the root
+    /// before the canvas is switched on, because the manager gathers them once, when it is created.
+    /// </summary>
+    static void AddPanelStack()
+    {
+        var root = new SceneObject(PanelCanvasName);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = PanelReferenceResolution;
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortOrder = 10;
+        root.AddComponent<CanvasScaler>();
+
+        var safeArea = new SceneObject(SafeAreaName, root.Transform);
+        safeArea.AddComponent<RectTransform>().Fill();
+        safeArea.AddComponent<UIDeviceScaling>();
+        World.Instantiate(Tinker.Templates.Find(WellbeingTemplates.Path)!, safeArea.Transform);
+
+        root.AddComponent<Ospreyvale.PanelManager>();
+        root.SetActive(true);
+        // The parental gate has its own canvas above the panels.
+        World.Instantiate(Tinker.Templates.Find(AgeGateTemplates.Path)!);
     }
 
     /// <summary>The game's name and version in the top corner, until the race screens carry their own.</summary>
@@ -63,16 +96,24 @@ public static class MainScene
         label.Colour = Color.White;
     }
 
-    static void BuildCamera()
+    /// <summary>The race camera, behind and above the car; it follows the car once there is one.</summary>
+    static void BuildCamera() => CameraRig.Build(RenderSettings.FogColour);
+
+    /// <summary>
+    /// The run's small moments: the floating points texts the run controller spawns, and the new-best banner.
+    /// The camera, made before the car, is pointed at the car here.
+    /// </summary>
+    static void AddRunMoments()
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        // Behind and above the car, looking down the road so the next few obstacles read clearly.
-        cameraObject.Transform.Position = new Vector3(0f, 4.6f, -7.2f);
-        cameraObject.Transform.Rotation = Transform.FromEuler(new Vector3(16f, 0f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColour = RenderSettings.FogColour;
-        camera.FieldOfView = 60f;
-        camera.FarClip = 150f;
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.pointsAnimator = Tinker.Templates.Find(RunMomentTemplates.PointsText);
+            game.studsAnimator = Tinker.Templates.Find(RunMomentTemplates.StudsText);
+        }
+        RunMomentTemplates.BuildHighScorePrompt();
+        var car = CarController.Instance;
+        if (car != null) GameCamera.Instance?.SetFollowTarget(car.Transform);
     }
 
     /// <summary>Grass reaching to the fog on both sides; it never moves, since one green looks the same everywhere.</summary>

@@ -10,13 +10,10 @@ public sealed class ScreenOrientationManager : Component
     {
         m_screenOrientation = Screen.Orientation;
         SetAspectRatio(m_screenOrientation);
-        Screen.Resized += OnResized;
+        DeviceOrientationManager.OnScreenOrientationChanged += OnOrientationChanged;
     }
 
-    protected override void OnDestroy() => Screen.Resized -= OnResized;
-
-    // The window's shape is the desktop's orientation: a resize is the one way it turns.
-    void OnResized() => OnOrientationChanged(Screen.Orientation);
+    protected override void OnDestroy() => DeviceOrientationManager.OnScreenOrientationChanged -= OnOrientationChanged;
 
     public void OnOrientationChanged(ScreenOrientation orientation)
     {

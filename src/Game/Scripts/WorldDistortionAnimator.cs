@@ -16,9 +16,9 @@ public sealed class WorldDistortionAnimator : Component, GameEventListener
     public const float SPEED_FACTOR = 0.0625f;
     /// <summary>
     /// The renderer shifts a point sideways by offset × distance²; at the full swing this puts the
-    /// road's far end (about 150 units ahead) some 30 units to the side.
+    /// road's far end (about 150 units ahead) some 40 units to the side.
     /// </summary>
-    public const float BEND_PER_UNIT = 0.000125f;
+    public const float BEND_PER_UNIT = 0.00015f;
 
     public float xoffset;
     public float delta = 10f;

@@ -100,7 +100,7 @@ public static class TrackItemTemplates
         burst.StartColour = colour;
         burst.StartSpeed = new Tinker.FloatRange(2.5f * spread + 1f, 5f * spread + 1f);
         burst.StartLifetime = new Tinker.FloatRange(0.3f, 0.6f);
-        burst.StartSize = new Tinker.FloatRange(0.1f, 0.2f);
+        burst.StartSize = new Tinker.FloatRange(0.16f, 0.3f);
         burst.Gravity = -1.5f;
         burst.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
         burst.ColourOverLife = new Gradient(new GradientStop(0f, Color.White), new GradientStop(0.5f, Color.White), new GradientStop(1f, Color.White.WithAlpha(0f)));

@@ -56,5 +56,25 @@ public static class GameReset
         EventCollectableSpawner.Reset();
         // messaging and file log
         Quillmoth.Core.MainThreadDispatcher.Reset();
+        // panels and layout
+        PushButton.ResetStatics();
+        OrientationChecker.Reset();
+        DeviceOrientations.Reset();
+        DeviceOrientationManager.Reset();
+        UIDeviceScaling.ResetStatics();
+        PlatformDetection.Reset();
+        // publisher services
+        Quillmoth.Analytics.AnalyticsEventService.ResetFamily();
+        ZQV.AgeGateController.ResetInstance();
+        ZQV.AgeGateLogic.ResetClock();
+        MessagingManager.Reset();
+        Tinker.Url.Opener = new RecordingUrlOpener();
+        // customisation, rewards, news
+        CarManager.Reset();
+        ProgressionAnalytics.Reset();
+        NewsManager.Reset();
+        GameRateNews.Shutdown();
+        DailyRewardManager.Reset();
+        NorvikManager.Shutdown();
     }
 }

@@ -118,6 +118,8 @@ public class CarControllerCollider : Component
     /// <remarks>The track's obstacles have no crash reaction of their own yet, so nothing answers here for now.</remarks>
     public void TriggerCrash(SceneObject hit)
     {
+        var obstacle = hit.GetComponentInParent<Obstacle>() ?? hit.GetComponentInChildren<Obstacle>();
+        obstacle?.Crash();
     }
 
     /// <summary>True once for each new obstacle found right above the car.</summary>

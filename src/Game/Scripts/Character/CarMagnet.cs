@@ -19,8 +19,8 @@ public class CarMagnet : Component
         if (game != null && game.gameState == GameManager.GameStates.GameOver) return;
         var pickup = other.Owner.GetComponentInParent<Collectable>();
         if (pickup == null || !IsPulled(pickup.collectableType)) return;
-        // The pull itself belongs to the pickup (it flies to the car and is collected on arrival); pickups do
-        // not move yet, so the magnet stops at choosing them.
+        // The pickup flies to the car itself and is collected on arrival.
+        pickup.OnMagnetCollect(Transform);
     }
 
     /// <summary>Puddles and cones are hazards to steer round, and boosts are a choice, so those stay put.</summary>

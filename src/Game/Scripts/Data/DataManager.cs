@@ -40,6 +40,8 @@ public static class DataManager
     public static void Initialize()
     {
         ProgressionJson.Register();
+        // The catalogue names the item templates, which must exist before it is read.
+        LaneRacer.Templates.CustomisationTemplates.Register();
         dataStore = Resources.Load<DataStore>(DATA_STORE_PATH);
         if (dataStore == null)
         {
@@ -136,6 +138,11 @@ public static class DataManager
     {
         foreach (var save in characterSaves) save.ClearSelectionOf(customizationName);
     }
+
+    /// <summary>Something not hidden and not yet seen among the cars, decals, wheels, trails and toppers on offer.</summary>
+    public static bool IsNewItemAvailable() =>
+        IsNewItemAvailable(CarManager.Cars) || IsNewItemAvailable(DecalManager.AvailableDecals) || IsNewItemAvailable(Wheels)
+        || IsNewItemAvailable(Trails) || IsNewItemAvailable(Toppers);
 
     public static bool IsNewItemAvailable(CarItem[] items)
     {

@@ -19,8 +19,28 @@ public class Decal : CarItem
     [JsonIgnore] public Texture? unlockDecal1;
     [JsonIgnore] public Texture? unlockDecal2;
     public DisplayModes displayMode;
+    /// <summary>A picture painted at load, used when no image is given.</summary>
+    public DecalPattern pattern;
+    [JsonPropertyName("patternColour")] public string patternColourHex = "";
+    [JsonPropertyName("accentColour")] public string accentColourHex = "";
 
     [JsonIgnore] public Material? DecalMaterial => decalMaterial;
+
+    [JsonIgnore] Material? rightSideMaterial;
+
+    /// <summary>
+    /// What the car's right flank shows: the same material for a mirrored decal, a copy with the picture
+    /// turned left to right for a rotated one, made once.
+    /// </summary>
+    public Material? GetRightSideMaterial()
+    {
+        if (decalMaterial == null || displayMode != DisplayModes.Rotate) return decalMaterial;
+        if (rightSideMaterial != null) return rightSideMaterial;
+        rightSideMaterial = decalMaterial.Clone();
+        rightSideMaterial.Name = decalMaterial.Name + " right";
+        if (decalMaterial.Texture != null) rightSideMaterial.Texture = DecalPainter.FlipHorizontally(decalMaterial.Texture);
+        return rightSideMaterial;
+    }
     [JsonIgnore] public Texture? Decal1 => unlockDecal1;
     [JsonIgnore] public Texture? Decal2 => unlockDecal2;
 
@@ -57,6 +77,15 @@ public class Decal : CarItem
         base.Resolve(owner);
         unlockDecal1 = AssetRefs.Texture(unlockDecal1Path, owner);
         unlockDecal2 = AssetRefs.Texture(unlockDecal2Path, owner);
+        if (unlockDecal1 == null && pattern != DecalPattern.None)
+        {
+            var main = AssetRefs.Colour(patternColourHex, Color.White, owner);
+            var accent = AssetRefs.Colour(accentColourHex, Color.Black, owner);
+            unlockDecal1 = DecalPainter.Paint(pattern, main, accent, "Decal " + pattern);
+        }
+        unlockDecal2 ??= unlockDecal1;
+        // The empty entry stands for no decal and has no material.
+        decalMaterial = unlockDecal1 == null ? null : new Material(ShaderKind.Transparent) { Name = "Decal " + ItemName, Texture = unlockDecal1 };
     }
 }
 

@@ -12,7 +12,12 @@ using Tinker;
     NumberHandling = JsonNumberHandling.AllowReadingFromString,
     UseStringEnumConverter = true)]
 [JsonSerializable(typeof(DataStore))]
+[JsonSerializable(typeof(DailyRewardSet))]
 internal partial class ProgressionJson : JsonSerializerContext
 {
-    public static void Register() => Resources.RegisterJsonType(Default.DataStore);
+    public static void Register()
+    {
+        Resources.RegisterJsonType(Default.DataStore);
+        Resources.RegisterJsonType(Default.DailyRewardSet);
+    }
 }

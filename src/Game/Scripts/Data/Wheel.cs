@@ -27,6 +27,31 @@ public sealed class Wheel : CarItem
 
     public void SetItemNameAsName() => itemName = Name;
 
+    /// <summary>
+    /// Takes the wheel's model from the pool under the parent, painted in the wheel's colour. Every fitted
+    /// instance shares one tinted copy of the model's material. The layer is always the player's.
+    /// </summary>
+    public Poolable? LoadWheelPrefab(Transform? parent, int layer)
+    {
+        var wheel = ObjectPool.LoadPrefab(wheelPrefab, parent);
+        if (wheel == null) return null;
+        var renderer = wheel.Owner.GetComponentInChildren<MeshRenderer>(true);
+        if (renderer != null)
+        {
+            if (wheelMaterial == null && renderer.Material != null)
+            {
+                wheelMaterial = renderer.Material.Clone();
+                wheelMaterial.Name = "Wheel " + ItemName;
+                wheelMaterial.SetColor(LaneRacer.Models.WheelModel.ColourProperty, wheelColor);
+                // The desktop renderer paints with the plain colour.
+                wheelMaterial.Colour = wheelColor;
+            }
+            if (wheelMaterial != null) renderer.Material = wheelMaterial;
+        }
+        Util.SetLayerRecursively(wheel.Owner, LayerNames.PLAYER);
+        return wheel;
+    }
+
     internal override void Resolve(string owner)
     {
         base.Resolve(owner);

@@ -170,8 +170,8 @@ public class Collectable : Poolable
         ObjectPool.LoadPrefab(template, at);
     }
 
-    // The device quality tier will switch the sparkles off on the weakest devices; until it exists they always show.
-    static bool ParticlesAllowed => true;
+    // The weakest devices go without sparkles.
+    static bool ParticlesAllowed => Quillmoth.Core.QualityControl.CanShowParticles;
 
     /// <summary>One pickup in four (never a plain stud) has the character say something about it.</summary>
     void MaybePlayVoiceLine()

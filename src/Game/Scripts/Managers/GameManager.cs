@@ -128,9 +128,10 @@ public class GameManager : Singleton<GameManager>
     protected override void OnStart()
     {
         RaceMusic.Play(menuMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
+        MessagingManager.sessionStarted();
         InitialPopupShown = OnContinue;
-        // No start-of-session reminder is due on this platform, so the menu opens at once.
-        OnContinue();
+        if (MessagingManager.CanShowPopupStart(out var title, out var body)) WellbeingPopup.ShowReminder(title, body, InitialPopupShown);
+        else OnContinue();
     }
 
     /// <summary>Opens the first menu.</summary>
@@ -160,6 +161,7 @@ public class GameManager : Singleton<GameManager>
     {
         gameState = GameStates.Driving;
         vehicle?.SetVehicleActive(true);
+        if (vehicle is Component car) GameCamera.Instance?.SetFollowTarget(car.Transform);
         studsCollected.Value = 0;
         score.Value = 0;
         distance.Value = 0;
@@ -169,6 +171,8 @@ public class GameManager : Singleton<GameManager>
         vehicle?.SetCharacter(characterObject, carObject, pet);
         RaceMusic.Play(CurrentGameMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
         GameEventBroadcaster.BroadcastEvent(Events.StartGame);
+        // Stands in for the character panel's count of confirmed races until that panel exists.
+        MessagingManager.gameStarted();
         var character = CharacterManager.CurrentCharacter;
         if (character != null) OVPlayerPrefs.SetString(PlayerKeys.CurrentCharacter(gameType), character.characterName);
     }
@@ -315,8 +319,10 @@ public class GameManager : Singleton<GameManager>
         roundsSinceLevelUp.Value += 1;
         RaceMusic.Play(menuMusic, 2f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
         gameState = GameStates.GameOver;
+        GameCamera.Instance?.UpdateState(gameState);
         GameEventBroadcaster.BroadcastEvent(Events.GameOver);
         int studs = studsCollected.Value;
+        ZQV.AnalyticsEvents.RunEnded(wallet?.totalRounds.Value ?? 0, roundTime, studs);
         // The stud doubler's bonus is paid first, then the studs themselves.
         wallet?.EarnCurrency(studs, "Stud_Doubler");
         wallet?.EarnCurrency(studs, "Normal");
@@ -330,6 +336,8 @@ public class GameManager : Singleton<GameManager>
     {
         // Real time: the end panel comes even while game time stands still.
         yield return Wait.RealSeconds(EndOfRunDelay);
+        // Stands in for the end-of-run panel's take-a-break tip until that panel exists.
+        if (MessagingManager.CanShowPopupGameOver(out var tip)) WellbeingPopup.ShowReminder("", tip, null);
         screens.ShowEndOfRun();
     }
 
@@ -388,6 +396,7 @@ public class GameManager : Singleton<GameManager>
             vehicle.SetVehicleActive(false);
             vehicle.PlaceAtOrigin();
         }
+        GameCamera.Instance?.UpdateState(gameState);
         GameEventBroadcaster.BroadcastEvent(Events.StartCharacterSelect);
         screens.ShowCharacterSelect();
         OVPlayerPrefs.Save();

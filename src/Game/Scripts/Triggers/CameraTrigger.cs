@@ -6,6 +6,6 @@ public class CameraTrigger : Trigger
     public override void OnTriggered()
     {
         base.OnTriggered();
-        TriggerTargets.Current.SetCameraTrigger(cameraTrigger);
+        if (GameCamera.HasInstance) GameCamera.Instance!.SetTrigger(cameraTrigger);
     }
 }

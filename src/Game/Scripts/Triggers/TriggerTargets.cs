@@ -1,11 +1,8 @@
 using Tinker;
 
-/// <summary>What the trigger volumes ask of the game camera, the in-race tutorial and the missions.</summary>
+/// <summary>What the trigger volumes ask of the in-race tutorial and the missions.</summary>
 public interface ITriggerTargets
 {
-    /// <summary>Sets an animator trigger on the game camera.</summary>
-    void SetCameraTrigger(string trigger);
-
     /// <summary>Shows the in-race swipe prompt for a direction.</summary>
     void ShowSwipe(InputManager.SwipeDirections direction);
 
@@ -17,7 +14,7 @@ public interface ITriggerTargets
 }
 
 /// <summary>
-/// Where the trigger volumes reach the camera, the tutorial and the missions. Until those are in the game the
+/// Where the trigger volumes reach the in-race tutorial and the missions. Until those are in the game the
 /// stand-in only notes in the log what they were asked to do.
 /// </summary>
 public static class TriggerTargets
@@ -29,8 +26,6 @@ public static class TriggerTargets
 
 public sealed class LoggedTriggerTargets : ITriggerTargets
 {
-    public void SetCameraTrigger(string trigger) => Log.Info("Game camera: trigger " + trigger);
-
     public void ShowSwipe(InputManager.SwipeDirections direction) => Log.Info("In-race tutorial: swipe " + direction);
 
     public void HideSwipe() => Log.Info("In-race tutorial: prompt hidden");

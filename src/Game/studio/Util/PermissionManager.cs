@@ -53,5 +53,11 @@ public sealed class PermissionManager : Component
         if (!paused) CheckCallbacks();
     }
 
+    // A desktop window is never paused; getting the focus back is its return to the foreground.
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (focused) CheckCallbacks();
+    }
+
     internal static void Reset() => callbacks.Clear();
 }

@@ -1,0 +1,87 @@
+using Tinker;
+
+/// <summary>The kinds of the common dialog panel.</summary>
+public enum DialogType
+{
+    SubmitOnly,
+    SubmitAndCancel,
+}
+
+/// <summary>
+/// What the daily reward, the rate-the-app request and the challenge character ask of the menus: their
+/// panels, the parental gate, texts and the store page.
+/// </summary>
+public interface INewsScreens
+{
+    /// <summary>The daily-reward panel, through the panel stack (not as an overlay).</summary>
+    void ShowDailyReward();
+
+    /// <summary>The stud reward panel; <paramref name="onComplete"/> runs when it has finished counting.</summary>
+    void ShowStudReward(int amount, Action onComplete);
+
+    /// <summary>The common dialog with localised title and body terms.</summary>
+    void ShowDialog(string titleTerm, string bodyTerm, DialogType type, Action? onSubmit, Action? onCancel);
+
+    /// <summary>The in-game parental gate: <paramref name="onPassed"/> or <paramref name="onFailed"/> runs.</summary>
+    void ShowAgeGate(Action onPassed, Action onFailed);
+
+    /// <summary>The challenge character's panel, over the current panels.</summary>
+    void ShowNorvikPanel();
+
+    /// <summary>The text of a localisation term.</summary>
+    string Localise(string term);
+
+    /// <summary>Opens a page outside the game.</summary>
+    void OpenUrl(string url);
+}
+
+/// <summary>
+/// Stands in for the panels until they exist: notes each request, pays stud rewards at once, declines
+/// dialogs, uses the in-game parental gate when there is one and otherwise fails it (so nothing leaves the
+/// game unguarded), and knows the English texts.
+/// </summary>
+public sealed class LoggedNewsScreens : INewsScreens
+{
+    static readonly Dictionary<string, string> Texts = new()
+    {
+        ["Notifications/DailyTitle"] = "Your daily gift is ready!",
+        ["Notifications/DailyBody"] = "Come back and open today's studs.",
+        ["DayN"] = "Day {0}",
+        ["ReminderTitle"] = "Daily reminders",
+        ["ReminderText"] = "Shall we remind you when your next gift is ready?",
+        ["RateUsTitle"] = "Having fun?",
+        ["RateUsBody"] = "Tell us what you think of Lane Racer!",
+    };
+
+    public void ShowDailyReward() => Log.Info("News screens: daily reward panel");
+
+    public void ShowStudReward(int amount, Action onComplete)
+    {
+        Log.Info("News screens: stud reward of " + amount);
+        onComplete();
+    }
+
+    public void ShowDialog(string titleTerm, string bodyTerm, DialogType type, Action? onSubmit, Action? onCancel)
+    {
+        Log.Info("News screens: dialog " + titleTerm + " / " + bodyTerm);
+        onCancel?.Invoke();
+    }
+
+    public void ShowAgeGate(Action onPassed, Action onFailed)
+    {
+        var gate = ZQV.AgeGateController.Instance;
+        if (World.Live(gate))
+        {
+            gate!.Show(onPassed, onFailed);
+            return;
+        }
+        Log.Info("News screens: no parental gate, so the way out stays shut");
+        onFailed();
+    }
+
+    public void ShowNorvikPanel() => Log.Info("News screens: challenge panel");
+
+    public string Localise(string term) => Texts.TryGetValue(term, out var text) ? text : term;
+
+    public void OpenUrl(string url) => Url.Open(url);
+}
