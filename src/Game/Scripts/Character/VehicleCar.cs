@@ -22,9 +22,10 @@ public class VehicleCar : Vehicle
     /// <summary>The body colour, which the crash debris takes on.</summary>
     public Color primaryColour = Color.White;
 
+    /// <summary>Dresses the car in the current character's decal, wheels, trail, topper and colours.</summary>
     public override void ConfigureForCharacter(bool showTrail)
     {
-        SetTopperBonePhysics(false);
+        CarCustomiser.ConfigureForCharacter(this, CharacterManager.CurrentCharacter, showTrail);
         ShowShadow(true);
         ShowTrail(showTrail);
     }
@@ -45,6 +46,7 @@ public class VehicleCar : Vehicle
     public override void OnPooled()
     {
         ShowTrail(false);
+        CarCustomiser.ReturnItems(this);
         base.OnPooled();
     }
 }
