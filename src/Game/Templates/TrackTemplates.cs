@@ -32,7 +32,7 @@ public static class TrackTemplates
 
     public static void Register()
     {
-        TrackJson.Register();
+        LaneRacer.ContentJson.Register();
         TrackItemTemplates.Register();
 
         Tinker.Templates.Register(Road, BuildRoad);

@@ -51,7 +51,7 @@ public sealed class DailyRewardSet : DataAsset
 
     public static DailyRewardSet? Load()
     {
-        ProgressionJson.Register();
+        LaneRacer.ContentJson.Register();
         return Resources.Load<DailyRewardSet>(PATH);
     }
 }

@@ -39,7 +39,7 @@ public static class DataManager
 
     public static void Initialize()
     {
-        ProgressionJson.Register();
+        LaneRacer.ContentJson.Register();
         // The catalogue names the item templates, which must exist before it is read.
         LaneRacer.Templates.CustomisationTemplates.Register();
         dataStore = Resources.Load<DataStore>(DATA_STORE_PATH);

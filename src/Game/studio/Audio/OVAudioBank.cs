@@ -16,7 +16,7 @@ public sealed class OVAudioBank : DataAsset
     public static OVAudioBank? LoadBank(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        OVAudioJson.Register();
+        LaneRacer.ContentJson.Register();
         return Resources.Load<OVAudioBank>(name);
     }
 

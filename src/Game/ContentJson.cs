@@ -1,8 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LaneRacer.Data;
+using Ospreyvale;
 using Tinker;
 
-/// <summary>Compiled readers for the track's data assets, so loading a world does no reflection.</summary>
+namespace LaneRacer;
+
+/// <summary>Compiled readers for the game's data assets, so loading content does no reflection.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     PropertyNameCaseInsensitive = true,
@@ -14,13 +18,20 @@ using Tinker;
 [JsonSerializable(typeof(Zone))]
 [JsonSerializable(typeof(WorldZone))]
 [JsonSerializable(typeof(VehicleProfile))]
-internal partial class TrackJson : JsonSerializerContext
+[JsonSerializable(typeof(DataStore))]
+[JsonSerializable(typeof(DailyRewardSet))]
+[JsonSerializable(typeof(OVAudioBank))]
+internal partial class ContentJson : JsonSerializerContext
 {
+    /// <summary>Hands the readers to the resource store; calling it again changes nothing.</summary>
     public static void Register()
     {
         Resources.RegisterJsonType(Default.LevelSegment);
         Resources.RegisterJsonType(Default.Zone);
         Resources.RegisterJsonType(Default.WorldZone);
         Resources.RegisterJsonType(Default.VehicleProfile);
+        Resources.RegisterJsonType(Default.DataStore);
+        Resources.RegisterJsonType(Default.DailyRewardSet);
+        Resources.RegisterJsonType(Default.OVAudioBank);
     }
 }
