@@ -105,13 +105,26 @@ public sealed class Camera : Component
     }
 
     /// <summary>Renders once into the target texture at the next draw, even when disabled.</summary>
-    public void RenderOnce() => RenderRequested = true;
+    public void RenderOnce()
+    {
+        if (RenderRequested) return;
+        RenderRequested = true;
+        if (!Live.Contains(this)) Requested.Add(this);
+    }
+
     internal bool RenderRequested;
+
+    /// <summary>Disabled cameras asked to render once, drawn at the next collection.</summary>
+    internal static readonly List<Camera> Requested = new();
 
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
 
-    internal static void Reset() => Live.Clear();
+    internal static void Reset()
+    {
+        Live.Clear();
+        Requested.Clear();
+    }
 }
 
 /// <summary>The sun: a directional light along the object's +z axis.</summary>

@@ -33,6 +33,9 @@ public static class RenderCollector
 
         ordered.Clear();
         ordered.AddRange(Camera.Live);
+        for (int i = 0; i < Camera.Requested.Count; i++)
+            if (!Camera.Requested[i].IsDestroyed && !ordered.Contains(Camera.Requested[i])) ordered.Add(Camera.Requested[i]);
+        Camera.Requested.Clear();
         ordered.Sort(byDepth);
         int used = 0;
         foreach (var camera in ordered)
