@@ -104,6 +104,8 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
 
     public void InitAnalyticsService()
     {
+        // Looked up per event: the forwarder is recreated after a reload.
+        ProgressionAnalytics.Sink = static (name, parameter, value) => ZQV.AnalyticsController.Instance.LogEvent(name, parameter, value);
         var analytics = Quillmoth.Analytics.AnalyticsEventService.Instance;
         if (analytics == null) return;
         analytics.IsMessagingEnabledOnAppStart = false;

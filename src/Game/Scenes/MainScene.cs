@@ -166,8 +166,8 @@ public static class MainScene
         o.SetActive(false);
         var game = o.AddComponent<GameManager>();
         game.gameType = GameManager.GameTypes.Pallory;
-        game.gameMusic = "Music/Race";
-        game.menuMusic = "Music/Menu";
+        game.gameMusic = new Ospreyvale.OVAudioItem("Music", "Race");
+        game.menuMusic = new Ospreyvale.OVAudioItem("Music", "Menu");
         var profiles = new VehicleProfile?[BoostProfilePaths.Length];
         for (int i = 0; i < profiles.Length; i++) profiles[i] = Resources.Load<VehicleProfile>(BoostProfilePaths[i]);
         game.vehicleProfiles = profiles;

@@ -3,6 +3,8 @@ using Ospreyvale;
 using Tinker;
 using ZQV;
 
+using static LaneRacer.Templates.UiKit;
+
 namespace LaneRacer.Templates;
 
 /// <summary>
@@ -106,22 +108,4 @@ public static class AgeGateTemplates
         label.VerticalAlign = TextVerticalAlign.Middle;
         return key;
     }
-
-    static Label Text(SceneObject parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax, Color colour)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        var rect = Rect(o);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Colour = colour;
-        label.Align = TextAlign.Centre;
-        label.Wrap = true;
-        return label;
-    }
-
-    static RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ospreyvale;
 using Tinker;
 
+using static LaneRacer.Templates.UiKit;
+
 namespace LaneRacer.Templates;
 
 /// <summary>The wellbeing reminder pop-up: a card with a title, a text and an OK button.</summary>
@@ -51,19 +53,8 @@ public static class WellbeingTemplates
 
     static Label Text(SceneObject parent, string name, float size, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var o = new SceneObject(name, parent.Transform);
-        var rect = Rect(o);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        var label = o.AddComponent<Label>();
-        label.FontSize = size;
-        label.Colour = Ink;
-        label.Align = TextAlign.Centre;
+        var label = UiKit.Text(parent, name, "", size, anchorMin, anchorMax, Ink);
         label.VerticalAlign = TextVerticalAlign.Middle;
-        label.Wrap = true;
         return label;
     }
-
-    static RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
 }

@@ -29,7 +29,6 @@ public static class GameReset
         // run and track
         GameManager.ResetStatics();
         SegmentManager.ResetStatics();
-        RaceMusic.Reset();
         // events, pools, input
         GameEventBroadcaster.ClearListeners();
         ObjectPool.Reset();

@@ -32,6 +32,8 @@ public static class EngineReset
         Tween.Reset();
         AudioEngine.Reset();
         Log.ResetListeners();
+        // The thread that resets is the one the test drives the engine from.
+        Log.MarkMainThread();
         KeyValueStore.Reset();
         AppInfo.Reset();
         Rng.Seed(12345);

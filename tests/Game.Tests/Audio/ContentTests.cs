@@ -125,13 +125,11 @@ public class ContentTests
     public void The_scene_asks_for_music_that_is_in_the_banks()
     {
         var source = File.ReadAllText(FindRepoFile("src/Game/Scenes/MainScene.cs"));
-        var names = Regex.Matches(source, "Music = \"([A-Za-z]+/[A-Za-z]+)\"").Select(m => m.Groups[1].Value).ToList();
-        Assert.NotEmpty(names);
-        foreach (var name in names)
-        {
-            var parts = name.Split('/');
-            Assert.True(OVAudioBank.LoadBank(parts[0])?.GetRandomClip(parts[1])?.clip != null, name + " is in the banks");
-        }
+        var items = Regex.Matches(source, "Music = new (?:Ospreyvale\\.)?OVAudioItem\\(\"([A-Za-z]+)\", \"([A-Za-z]+)\"\\)")
+            .Select(m => (Bank: m.Groups[1].Value, Group: m.Groups[2].Value)).ToList();
+        Assert.Equal(2, items.Count);
+        foreach (var (bank, group) in items)
+            Assert.True(OVAudioBank.LoadBank(bank)?.GetRandomClip(group)?.clip != null, bank + "/" + group + " is in the banks");
     }
 
     static string FindRepoFile(string relative)

@@ -5,17 +5,20 @@ namespace Game.Tests.Progression2;
 [Collection("Engine")]
 public class NewsTests
 {
-    /// <summary>Started, one run finished, a run controller in the menu and the rate request registered as the run controller does.</summary>
+    /// <summary>Started, one run finished and a run controller in the menu, which registered the rate request.</summary>
     static (Menus Menus, GameManager Game) AfterFirstRun()
     {
         var menus = new Menus();
         menus.Start();
         var game = menus.Progress.AddRunController();
+        Assert.Single(NewsManager.Items.OfType<GameRateNews>());
         menus.Wallet.totalRounds.Value = 1;
-        NewsManager.AddNewsItems(new GameRateNews());
-        // The run controller's first frame opens the menu.
+        // The run controller's first frame opens the menu, which checks for news: today's gift comes up.
         menus.RunSeconds(1f / 60f);
         Assert.Equal(GameManager.GameStates.Selection, game.gameState);
+        menus.RunSeconds(NewsManager.ShowDelay + 0.1f);
+        Assert.Equal(["DailyReward"], menus.Screens.Calls);
+        menus.Screens.Calls.Clear();
         return (menus, game);
     }
 

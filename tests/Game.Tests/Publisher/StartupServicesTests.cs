@@ -33,6 +33,16 @@ public class StartupServicesTests : PublisherFixture
     }
 
     [Fact]
+    public void Start_up_sends_the_progression_events_through_the_analytics_forwarder()
+    {
+        Boot();
+        var recorder = RecordingAnalytics.Install(enabled: true);
+        ProgressionAnalytics.Send(ProgressionAnalytics.CustomizationPurchased, ProgressionAnalytics.CustomizationParameter, "Wheels");
+        Assert.Equal([(ProgressionAnalytics.CustomizationPurchased, ProgressionAnalytics.CustomizationParameter, "text", "Wheels")], recorder.Events);
+        Assert.DoesNotContain(Log.Messages, m => m.StartsWith("Analytics: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Start_up_registers_the_store_page_and_gate_singletons_under_their_interfaces()
     {
         Boot();

@@ -63,6 +63,8 @@ sealed class MainRun
         DataManager.Initialize();
         PersistentManager.Initialize();
         CharacterManager.Initialize();
+        // The music channels the run plays its tracks on.
+        OVAudioManager.Init();
         Host.Boot("Main");
         ParkTheCar(Game);
         Game.screens = Screens;
@@ -96,6 +98,14 @@ sealed class MainRun
 [Collection("Engine")]
 public class RunScenarioTests
 {
+    /// <summary>The music's playback speed, which is set on both channels alike.</summary>
+    static float MusicSpeed()
+    {
+        float speed = OVAudioManager.MusicChannel1!.Pitch;
+        Assert.Equal(speed, OVAudioManager.MusicChannel2!.Pitch);
+        return speed;
+    }
+
     [Fact]
     public void A_run_on_main_lays_moves_and_recycles_its_segments_without_leaking_pooled_items()
     {
@@ -287,18 +297,18 @@ public class RunScenarioTests
         run.RunSeconds(0.65f);
         Assert.Equal(crashedAt, run.Track.CurrentDistance, 3);
         Assert.False(run.Track.IsRewinding);
-        Assert.Equal(1f, RaceMusic.Speed);
+        Assert.Equal(1f, MusicSpeed());
 
         run.RunSeconds(0.1f);
         Assert.True(run.Track.IsRewinding);
-        Assert.Equal(-1f, RaceMusic.Speed);
+        Assert.Equal(-1f, MusicSpeed());
         run.Game.OnCrash(); // a crash while the world moves back starts nothing
         run.RunSeconds(0.3f);
         Assert.True(run.Track.CurrentSpeed < 0f);
 
         Assert.True(run.Host.RunUntil(() => !run.Track.IsRewinding, 600));
         Assert.Equal(crashedAt - SegmentManager.REWIND_DISTANCE, run.Track.CurrentDistance, 0.5f);
-        Assert.Equal(1f, RaceMusic.Speed);
+        Assert.Equal(1f, MusicSpeed());
         Assert.Equal(Zone.TUTORIAL_SPEED, run.Track.TargetSpeed);
         Assert.Equal(GameManager.GameStates.Driving, run.Game.gameState);
         run.RunSeconds(1f);
@@ -352,10 +362,13 @@ public class RunScenarioTests
         run.RunSeconds(1f);
         run.Game.PauseGame();
         Assert.Equal(GameManager.GameStates.Paused, run.Game.gameState);
-        Assert.Equal(0.15f, RaceMusic.Volume);
+        var raceTrack = OVAudioManager.CurrentMusicSource!.Clip;
         float distance = run.Track.CurrentDistance;
         run.RunSeconds(1f);
         Assert.Equal(distance, run.Track.CurrentDistance);
+        // The race track goes on under the pause panel, quietly.
+        Assert.Same(raceTrack, OVAudioManager.CurrentMusicSource!.Clip);
+        float pausedVolume = OVAudioManager.CurrentMusicSource.Volume;
 
         run.Game.ResumeGame();
         Assert.Equal(GameManager.GameStates.Driving, run.Game.gameState);
@@ -367,6 +380,9 @@ public class RunScenarioTests
         }
         Assert.Equal([0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f], scales);
         Assert.Null(run.Game.resumeGameSpeedRoutine);
+        Assert.Same(raceTrack, OVAudioManager.CurrentMusicSource!.Clip);
+        Assert.Equal(0.15f, pausedVolume / OVAudioManager.CurrentMusicSource.Volume, 3);
+        Assert.Equal(1f, MusicSpeed());
 
         // Pausing during the ramp stops it and puts the music back to normal speed.
         run.Game.PauseGame();
@@ -374,7 +390,7 @@ public class RunScenarioTests
         run.RunSeconds(0.45f);
         Assert.InRange(Clock.Scale, 0.3f, 0.5f);
         run.Game.PauseGame();
-        Assert.Equal(1f, RaceMusic.Speed);
+        Assert.Equal(1f, MusicSpeed());
         Assert.Equal(0f, Clock.Scale);
         run.RunSeconds(1f);
         Assert.Equal(0f, Clock.Scale);

@@ -871,9 +871,11 @@ public class CarController : Singleton<CarController>, IRaceVehicle, GameEventLi
     }
 
     /// <summary>A profile's engine loop, written "bank/group"; null when it has none.</summary>
-    static OVAudioItem? EngineSound(VehicleProfile? profile)
+    static OVAudioItem? EngineSound(VehicleProfile? profile) => ParseAudioItem(profile?.engineSound);
+
+    /// <summary>A profile's "bank/group" sound text as an item; null when either half is missing.</summary>
+    internal static OVAudioItem? ParseAudioItem(string? item)
     {
-        string? item = profile?.engineSound;
         int slash = item?.IndexOf('/') ?? -1;
         if (item == null || slash <= 0 || slash == item.Length - 1) return null;
         return new OVAudioItem(item[..slash], item[(slash + 1)..]);

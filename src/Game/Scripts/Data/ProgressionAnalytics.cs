@@ -1,8 +1,8 @@
 using Tinker;
 
 /// <summary>
-/// The analytics events of the progression, handed to whoever forwards them. Until the analytics
-/// forwarder is wired in, each event is noted in the log.
+/// The analytics events of the progression, handed to whoever forwards them. Start-up points them at
+/// the analytics forwarder; until then each event is noted in the log.
 /// </summary>
 public static class ProgressionAnalytics
 {

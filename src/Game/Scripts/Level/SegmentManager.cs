@@ -103,7 +103,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
                 ClearObstaclesAndStreet();
                 StopAllRoutines();
                 // A run left mid-rewind must not take its reversed music back to the menu.
-                if (IsRewinding) RaceMusic.Speed = 1f;
+                if (IsRewinding) OVAudioManager.SetMusicSpeed(1f);
                 rewindDistance = 0f;
                 if (startingArea != null)
                 {
@@ -216,7 +216,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
             {
                 TargetSpeed = currentWorld?.tutorialZone?.Speed ?? Zone.TUTORIAL_SPEED;
                 CurrentSpeed = 0f;
-                RaceMusic.Speed = 1f;
+                OVAudioManager.SetMusicSpeed(1f);
                 UpdateSpeedLines();
             }
         }
@@ -507,7 +507,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
     {
         CurrentSpeed = TargetSpeed = 0f;
         yield return Wait.RealSeconds(RewindPause);
-        RaceMusic.Speed = -1f;
+        OVAudioManager.SetMusicSpeed(-1f);
         rewindDistance = REWIND_DISTANCE;
         TargetSpeed = -rewindSpeed;
         GameManager.Instance?.vehicle?.ResetCharacter();

@@ -52,8 +52,8 @@ public class GameManager : Singleton<GameManager>
 
     public GameStates gameState = GameStates.Selection;
     public GameTypes gameType = GameTypes.Pallory;
-    public string gameMusic = "";
-    public string menuMusic = "";
+    public OVAudioItem gameMusic = new();
+    public OVAudioItem menuMusic = new();
     public ObjectTemplate? pointsAnimator;
     public ObjectTemplate? studsAnimator;
     /// <summary>The boost vehicles; element 0 is the jet, kept for the jet pickup.</summary>
@@ -91,14 +91,7 @@ public class GameManager : Singleton<GameManager>
     public string KeySuffix => keySuffix;
 
     /// <summary>The boost vehicle's music while it has one, else the race music.</summary>
-    public string CurrentGameMusic
-    {
-        get
-        {
-            var music = vehicle?.CurrentProfile?.vehicleMusic;
-            return string.IsNullOrEmpty(music) ? gameMusic : music;
-        }
-    }
+    public OVAudioItem CurrentGameMusic => CarController.ParseAudioItem(vehicle?.CurrentProfile?.vehicleMusic) ?? gameMusic;
 
     /// <summary>The key suffix rule shared by every per-game-type key.</summary>
     public static string SuffixOf(GameTypes type) => type == GameTypes.Pallory ? "" : type.ToString();
@@ -107,6 +100,7 @@ public class GameManager : Singleton<GameManager>
     {
         InputHelper.displayFakeTouches = false;
         InputHelper.recordTouchStartsOverUI = false;
+        NewsManager.AddNewsItems(new GameRateNews());
         base.OnCreate();
         if (Instance != this) return;
 
@@ -127,7 +121,7 @@ public class GameManager : Singleton<GameManager>
 
     protected override void OnStart()
     {
-        RaceMusic.Play(menuMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
+        menuMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, true);
         MessagingManager.sessionStarted();
         InitialPopupShown = OnContinue;
         if (MessagingManager.CanShowPopupStart(out var title, out var body)) WellbeingPopup.ShowReminder(title, body, InitialPopupShown);
@@ -169,7 +163,7 @@ public class GameManager : Singleton<GameManager>
         roundTime = 0f;
         screens.ShowInGame();
         vehicle?.SetCharacter(characterObject, carObject, pet);
-        RaceMusic.Play(CurrentGameMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
+        CurrentGameMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, true);
         GameEventBroadcaster.BroadcastEvent(Events.StartGame);
         // Stands in for the character panel's count of confirmed races until that panel exists.
         MessagingManager.gameStarted();
@@ -277,7 +271,7 @@ public class GameManager : Singleton<GameManager>
     {
         vehicle?.TransformVehicle(profile);
         if (SegmentManager.HasInstance) SegmentManager.Instance!.StartBoosting(profile);
-        RaceMusic.Play(CurrentGameMusic, 1f, 1f, true, RaceMusic.FadeTypes.CrossFade, true);
+        CurrentGameMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.CrossFade, true);
     }
 
     public void CompleteBoost() => StartRoutine(CompleteBoostRoutine());
@@ -295,7 +289,7 @@ public class GameManager : Singleton<GameManager>
         }
         vehicle?.TransformVehicleToDefault();
         GameEventBroadcaster.BroadcastEvent(Events.CompleteBoost);
-        RaceMusic.Play(CurrentGameMusic, 1f, 1f, true, RaceMusic.FadeTypes.CrossFade, false);
+        CurrentGameMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.CrossFade, false);
         if (hasShownTutorial.Value) yield break;
         while (!screens.InGameShown) yield return TenthOfASecond;
         screens.ShowTutorialComplete();
@@ -317,7 +311,7 @@ public class GameManager : Singleton<GameManager>
         if (wallet == null) OVLog.LogError("GameManager: there is no stud wallet; this run is not counted or banked");
         else wallet.totalRounds.Value += 1;
         roundsSinceLevelUp.Value += 1;
-        RaceMusic.Play(menuMusic, 2f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
+        menuMusic.PlayMusic(2f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, true);
         gameState = GameStates.GameOver;
         GameCamera.Instance?.UpdateState(gameState);
         GameEventBroadcaster.BroadcastEvent(Events.GameOver);
@@ -348,9 +342,9 @@ public class GameManager : Singleton<GameManager>
         {
             StopRoutine(resumeGameSpeedRoutine);
             resumeGameSpeedRoutine = null;
-            RaceMusic.Speed = 1f;
+            OVAudioManager.SetMusicSpeed(1f);
         }
-        RaceMusic.Play(CurrentGameMusic, 0.5f, 0.15f, true, RaceMusic.FadeTypes.FadeOutFadeIn, false);
+        CurrentGameMusic.PlayMusic(0.5f, 0.15f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, false);
         gameState = GameStates.Paused;
         screens.ShowPause();
         GameEventBroadcaster.BroadcastEvent(Events.PauseGame);
@@ -360,7 +354,7 @@ public class GameManager : Singleton<GameManager>
     public void ResumeGame()
     {
         if (gameState != GameStates.Paused) return;
-        RaceMusic.Play(CurrentGameMusic, 0.5f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, false);
+        CurrentGameMusic.PlayMusic(0.5f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, false);
         gameState = GameStates.Driving;
         screens.HidePause();
         GameEventBroadcaster.BroadcastEvent(Events.ResumeGame);
@@ -373,18 +367,18 @@ public class GameManager : Singleton<GameManager>
         for (int i = 0; i < ResumeSteps; i++)
         {
             Clock.Scale = i / (float)ResumeSteps;
-            RaceMusic.Speed = i / (float)ResumeSteps;
+            OVAudioManager.SetMusicSpeed(i / (float)ResumeSteps);
             yield return ResumeStep;
         }
         Clock.Scale = 1f;
-        RaceMusic.Speed = 1f;
+        OVAudioManager.SetMusicSpeed(1f);
         resumeGameSpeedRoutine = null;
     }
 
     public virtual void ShowCharacterSelect()
     {
         if (totalScore.Value > highScore.Value) highScore.Value = totalScore.Value;
-        RaceMusic.Play(menuMusic, 1f, 1f, true, RaceMusic.FadeTypes.FadeOutFadeIn, true);
+        menuMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, true);
         gameState = GameStates.Selection;
         studsCollected.Value = 0;
         score.Value = 0;
@@ -399,6 +393,7 @@ public class GameManager : Singleton<GameManager>
         GameCamera.Instance?.UpdateState(gameState);
         GameEventBroadcaster.BroadcastEvent(Events.StartCharacterSelect);
         screens.ShowCharacterSelect();
+        NewsManager.CheckNews();
         OVPlayerPrefs.Save();
     }
 
