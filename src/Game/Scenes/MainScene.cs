@@ -131,6 +131,12 @@ public static class MainScene
         (TrackTemplates.Block, 26), (TrackTemplates.LowBarrier, 15), (TrackTemplates.HighBarrier, 15), (TrackTemplates.Ramp, 5),
         (TrackTemplates.Stud, 70), (TrackTemplates.GoldStud, 5), (TrackTemplates.BoostRocket, 3), (TrackTemplates.BoostJet, 3),
         (TrackTemplates.StudRowPrefix + 3, 14), (TrackTemplates.StudRowPrefix + 5, 6), (TrackTemplates.StudRowPrefix + 8, 4),
+        (TrackItemTemplates.Sparkle, 12), (TrackItemTemplates.GoldSparkle, 3), (TrackItemTemplates.Gift, 2),
+        (TrackItemTemplates.IceCream, 2), (TrackItemTemplates.Balloon, 2), (TrackItemTemplates.TrafficCone, 6),
+        (TrackItemTemplates.TreatSpawner, 3), (TrackItemTemplates.Van, 3), (TrackItemTemplates.Scooter, 3),
+        (TrackItemTemplates.OncomingVan, 2), (TrackItemTemplates.OncomingScooter, 2), (TrackItemTemplates.Kart, 2),
+        (TrackItemTemplates.JumpPad, 2), (TrackItemTemplates.SpeedPad, 2), (TrackItemTemplates.Horn, 2),
+        (TrackItemTemplates.GateBonus, 2),
     ];
 
     /// <summary>Fills the track's pools before the run, so that laying track never has to build a piece.</summary>
