@@ -31,7 +31,7 @@ public static class MainScene
 
         BuildCamera();
         BuildGround();
-        var startingArea = World.Instantiate(Tinker.Templates.Find(TrackTemplates.StartingArea)!);
+        var startingArea = World.Instantiate(TemplateRegistry.Find(TrackTemplates.StartingArea)!);
 
         var input = new SceneObject("InputManager");
         input.AddComponent<InputHelper>();
@@ -71,12 +71,12 @@ public static class MainScene
         var safeArea = new SceneObject(SafeAreaName, root.Transform);
         safeArea.AddComponent<RectTransform>().Fill();
         safeArea.AddComponent<UIDeviceScaling>();
-        World.Instantiate(Tinker.Templates.Find(WellbeingTemplates.Path)!, safeArea.Transform);
+        World.Instantiate(TemplateRegistry.Find(WellbeingTemplates.Path)!, safeArea.Transform);
 
         root.AddComponent<Ospreyvale.PanelManager>();
         root.SetActive(true);
         // The parental gate has its own canvas above the panels.
-        World.Instantiate(Tinker.Templates.Find(AgeGateTemplates.Path)!);
+        World.Instantiate(TemplateRegistry.Find(AgeGateTemplates.Path)!);
     }
 
     /// <summary>The game's name and version in the top corner, until the race screens carry their own.</summary>
@@ -108,8 +108,8 @@ public static class MainScene
         var game = GameManager.Instance;
         if (game != null)
         {
-            game.pointsAnimator = Tinker.Templates.Find(RunMomentTemplates.PointsText);
-            game.studsAnimator = Tinker.Templates.Find(RunMomentTemplates.StudsText);
+            game.pointsAnimator = TemplateRegistry.Find(RunMomentTemplates.PointsText);
+            game.studsAnimator = TemplateRegistry.Find(RunMomentTemplates.StudsText);
         }
         RunMomentTemplates.BuildHighScorePrompt();
         var car = CarController.Instance;
@@ -145,9 +145,9 @@ public static class MainScene
         var warmer = new SceneObject("ObjectPoolWarmer").AddComponent<ObjectPoolWarmer>();
         var level = new List<ObjectPoolWarmer.PrewarmedObject?>();
         foreach (var (path, count) in TrackPieces)
-            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = Tinker.Templates.Find(path), prewarmCount = count });
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(path), prewarmCount = count });
         foreach (var style in HouseModel.Styles)
-            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = Tinker.Templates.Find(TrackTemplates.HousePrefix + style.Name), prewarmCount = 9 });
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackTemplates.HousePrefix + style.Name), prewarmCount = 9 });
         warmer.levelObjectsToWarm = [.. level];
     }
 
@@ -186,7 +186,7 @@ public static class MainScene
     /// </summary>
     static void AddPlayerCar()
     {
-        var rig = World.Instantiate(Tinker.Templates.Find(VehicleTemplates.PlayerCar)!);
+        var rig = World.Instantiate(TemplateRegistry.Find(VehicleTemplates.PlayerCar)!);
         var car = rig.GetComponent<CarController>()!;
         car.defaultProfile = DataManager.DefaultProfile ?? Resources.Load<VehicleProfile>(DefaultProfilePath);
         var game = GameManager.Instance;

@@ -22,7 +22,7 @@ public static class AgeGateTemplates
     static readonly Color Accent = Color.FromBytes(25, 184, 213);
     static readonly Color KeyColour = new(1f, 1f, 1f, 0.95f);
 
-    public static void Register() => Tinker.Templates.Register(Path, Build);
+    public static void Register() => TemplateRegistry.Register(Path, Build);
 
     public static void Build(SceneObject root)
     {

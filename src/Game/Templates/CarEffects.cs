@@ -20,17 +20,17 @@ public static class CarEffects
         var crash = Burst(parent, "Crash", new Vector3(0f, 0.8f, 0f), 28);
         crash.Material = pieces;
         crash.Shape = EmitterShape.Sphere(0.7f);
-        crash.StartSpeed = new Tinker.FloatRange(5f, 10f);
-        crash.StartLifetime = new Tinker.FloatRange(0.8f, 1.3f);
-        crash.StartSize = new Tinker.FloatRange(0.22f, 0.45f);
+        crash.StartSpeed = new ValueRange(5f, 10f);
+        crash.StartLifetime = new ValueRange(0.8f, 1.3f);
+        crash.StartSize = new ValueRange(0.22f, 0.45f);
         crash.Gravity = 14f;
         crash.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.4f);
         var stars = Burst(crash.Transform, "Stars", Vector3.Zero, 24);
         stars.Shape = EmitterShape.Cone(55f, 0.3f, ShapeAxis.Up);
         stars.StartColour = new Color(1f, 0.95f, 0.35f);
-        stars.StartSpeed = new Tinker.FloatRange(4f, 8f);
-        stars.StartLifetime = new Tinker.FloatRange(0.5f, 0.9f);
-        stars.StartSize = new Tinker.FloatRange(0.12f, 0.22f);
+        stars.StartSpeed = new ValueRange(4f, 8f);
+        stars.StartLifetime = new ValueRange(0.5f, 0.9f);
+        stars.StartSize = new ValueRange(0.12f, 0.22f);
         stars.Gravity = 6f;
         stars.ColourOverLife = FadeOut;
         return crash;
@@ -42,9 +42,9 @@ public static class CarEffects
         var dust = Burst(parent, name, new Vector3(0f, 0.1f, 0f), count);
         dust.Shape = EmitterShape.Cone(80f, 0.9f, ShapeAxis.Up);
         dust.StartColour = Dust;
-        dust.StartSpeed = new Tinker.FloatRange(speed * 0.5f, speed);
-        dust.StartLifetime = new Tinker.FloatRange(0.45f, 0.8f);
-        dust.StartSize = new Tinker.FloatRange(size * 0.6f, size);
+        dust.StartSpeed = new ValueRange(speed * 0.5f, speed);
+        dust.StartLifetime = new ValueRange(0.45f, 0.8f);
+        dust.StartSize = new ValueRange(size * 0.6f, size);
         dust.Gravity = 1.5f;
         dust.SizeOverLife = Curve.Linear(0f, 0.6f, 1f, 1.8f);
         dust.ColourOverLife = FadeOut;
@@ -75,9 +75,9 @@ public static class CarEffects
     {
         sparks.Shape = EmitterShape.Cone(35f, 0.2f);
         sparks.StartColour = Spark;
-        sparks.StartSpeed = new Tinker.FloatRange(4f, 8f);
-        sparks.StartLifetime = new Tinker.FloatRange(0.25f, 0.45f);
-        sparks.StartSize = new Tinker.FloatRange(0.07f, 0.13f);
+        sparks.StartSpeed = new ValueRange(4f, 8f);
+        sparks.StartLifetime = new ValueRange(0.25f, 0.45f);
+        sparks.StartSize = new ValueRange(0.07f, 0.13f);
         sparks.Gravity = 10f;
         sparks.ColourOverLife = FadeOut;
     }
@@ -91,9 +91,9 @@ public static class CarEffects
         flame.Looping = true;
         flame.EmissionRate = 70f;
         flame.Shape = EmitterShape.Cone(10f, 0.08f);
-        flame.StartSpeed = new Tinker.FloatRange(4f, 6f);
-        flame.StartLifetime = new Tinker.FloatRange(0.18f, 0.3f);
-        flame.StartSize = new Tinker.FloatRange(0.3f, 0.42f);
+        flame.StartSpeed = new ValueRange(4f, 6f);
+        flame.StartLifetime = new ValueRange(0.18f, 0.3f);
+        flame.StartSize = new ValueRange(0.3f, 0.42f);
         flame.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.2f);
         flame.ColourOverLife = Flame;
         return flame;
@@ -109,9 +109,9 @@ public static class CarEffects
         lines.EmissionRate = rate;
         lines.Shape = EmitterShape.Box(new Vector3(7f, 3f, 1f));
         lines.StartColour = Color.White.WithAlpha(0.75f);
-        lines.StartSpeed = new Tinker.FloatRange(45f, 60f);
-        lines.StartLifetime = new Tinker.FloatRange(0.45f, 0.6f);
-        lines.StartSize = new Tinker.FloatRange(0.05f, 0.09f);
+        lines.StartSpeed = new ValueRange(45f, 60f);
+        lines.StartLifetime = new ValueRange(0.45f, 0.6f);
+        lines.StartSize = new ValueRange(0.05f, 0.09f);
         lines.ColourOverLife = FadeOut;
         lines.Owner.SetActive(false);
         return lines.Owner;

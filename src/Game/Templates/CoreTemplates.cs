@@ -9,8 +9,8 @@ public static class CoreTemplates
 {
     public static void Register()
     {
-        Tinker.Templates.Register("Prefabs/ConsoleUI", BuildConsole);
-        Tinker.Templates.Register("Prefabs/EventSystem", root => root.AddComponent<EventSystem>());
+        TemplateRegistry.Register("Prefabs/ConsoleUI", BuildConsole);
+        TemplateRegistry.Register("Prefabs/EventSystem", root => root.AddComponent<EventSystem>());
     }
 
     static void BuildConsole(SceneObject root)

@@ -38,7 +38,7 @@ public static class CustomisationTemplates
     // A second registration would make a new template, and instances pooled under the old one would be lost.
     static void RegisterOnce(string path, Action<SceneObject> build)
     {
-        if (Tinker.Templates.Find(path) == null) Tinker.Templates.Register(path, build);
+        if (TemplateRegistry.Find(path) == null) TemplateRegistry.Register(path, build);
     }
 
     // ---- wheels ----
@@ -111,9 +111,9 @@ public static class CustomisationTemplates
         var burst = Stream(root.Transform, "TrickBurst", new Vector3(0f, 0.4f, 0f), colour, 0f);
         burst.Looping = false;
         burst.Shape = EmitterShape.Sphere(0.4f);
-        burst.StartSpeed = new Tinker.FloatRange(3f, 6f);
-        burst.StartLifetime = new Tinker.FloatRange(0.5f, 0.9f);
-        burst.StartSize = new Tinker.FloatRange(0.12f, 0.22f);
+        burst.StartSpeed = new ValueRange(3f, 6f);
+        burst.StartLifetime = new ValueRange(0.5f, 0.9f);
+        burst.StartSize = new ValueRange(0.12f, 0.22f);
         burst.Gravity = 5f;
         var trick = root.AddComponent<TrailTrickBurst>();
         trick.specialBurst = burst;
@@ -144,9 +144,9 @@ public static class CustomisationTemplates
         Ribbon(root.Transform, "Glow", Vector3.Zero, new Color(1f, 0.92f, 0.55f, 0.8f), 0.45f, 0.5f);
         var stars = Stream(root.Transform, "Stars", new Vector3(0f, 0.3f, 0f), new Color(1f, 0.95f, 0.6f), 30f);
         stars.Shape = EmitterShape.Sphere(0.5f);
-        stars.StartSpeed = new Tinker.FloatRange(0.2f, 1f);
-        stars.StartLifetime = new Tinker.FloatRange(0.4f, 0.8f);
-        stars.StartSize = new Tinker.FloatRange(0.08f, 0.18f);
+        stars.StartSpeed = new ValueRange(0.2f, 1f);
+        stars.StartLifetime = new ValueRange(0.4f, 0.8f);
+        stars.StartSize = new ValueRange(0.08f, 0.18f);
         stars.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
         TrickBurst(root, Color.White);
         Util.SetLayerRecursively(root, LayerNames.PLAYER);
@@ -158,9 +158,9 @@ public static class CustomisationTemplates
         Ribbon(root.Transform, "Foam", Vector3.Zero, new Color(0.7f, 0.9f, 1f, 0.6f), 0.35f, 0.4f);
         var bubbles = Stream(root.Transform, "Bubbles", new Vector3(0f, 0.3f, 0f), new Color(0.55f, 0.85f, 1f, 0.8f), 18f);
         bubbles.Shape = EmitterShape.Sphere(0.35f);
-        bubbles.StartSpeed = new Tinker.FloatRange(0.3f, 0.8f);
-        bubbles.StartLifetime = new Tinker.FloatRange(0.8f, 1.4f);
-        bubbles.StartSize = new Tinker.FloatRange(0.12f, 0.3f);
+        bubbles.StartSpeed = new ValueRange(0.3f, 0.8f);
+        bubbles.StartLifetime = new ValueRange(0.8f, 1.4f);
+        bubbles.StartSize = new ValueRange(0.12f, 0.3f);
         bubbles.Gravity = -1.5f;
         TrickBurst(root, new Color(0.7f, 0.95f, 1f));
         Util.SetLayerRecursively(root, LayerNames.PLAYER);
@@ -172,9 +172,9 @@ public static class CustomisationTemplates
         Ribbon(root.Transform, "Heat", Vector3.Zero, new Color(1f, 0.45f, 0.1f, 0.85f), 0.6f, 0.35f);
         var flames = Stream(root.Transform, "Flames", new Vector3(0f, 0.2f, 0f), new Color(1f, 0.7f, 0.2f), 45f);
         flames.Shape = EmitterShape.Cone(25f, 0.2f, ShapeAxis.Up);
-        flames.StartSpeed = new Tinker.FloatRange(1f, 2.5f);
-        flames.StartLifetime = new Tinker.FloatRange(0.25f, 0.45f);
-        flames.StartSize = new Tinker.FloatRange(0.25f, 0.4f);
+        flames.StartSpeed = new ValueRange(1f, 2.5f);
+        flames.StartLifetime = new ValueRange(0.25f, 0.45f);
+        flames.StartSize = new ValueRange(0.25f, 0.4f);
         flames.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.2f);
         flames.ColourOverLife = new Gradient(
             new GradientStop(0f, new Color(1f, 0.95f, 0.5f)),
@@ -192,9 +192,9 @@ public static class CustomisationTemplates
         {
             var bits = Stream(root.Transform, "Confetti" + i, new Vector3(0f, 0.4f, 0f), colours[i], 10f);
             bits.Shape = EmitterShape.Cone(60f, 0.3f, ShapeAxis.Up);
-            bits.StartSpeed = new Tinker.FloatRange(1.5f, 3f);
-            bits.StartLifetime = new Tinker.FloatRange(0.6f, 1f);
-            bits.StartSize = new Tinker.FloatRange(0.08f, 0.14f);
+            bits.StartSpeed = new ValueRange(1.5f, 3f);
+            bits.StartLifetime = new ValueRange(0.6f, 1f);
+            bits.StartSize = new ValueRange(0.08f, 0.14f);
             bits.Gravity = 6f;
             bits.RandomSeed = 11 + i;
         }

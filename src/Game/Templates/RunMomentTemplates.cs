@@ -22,8 +22,8 @@ public static class RunMomentTemplates
 
     public static void Register()
     {
-        Tinker.Templates.Register(PointsText, root => BuildPointsText(root, new Color(1f, 1f, 1f), 64f));
-        Tinker.Templates.Register(StudsText, root => BuildPointsText(root, ModelKit.Sunny, 76f));
+        TemplateRegistry.Register(PointsText, root => BuildPointsText(root, new Color(1f, 1f, 1f), 64f));
+        TemplateRegistry.Register(StudsText, root => BuildPointsText(root, ModelKit.Sunny, 76f));
     }
 
     static void BuildPointsText(SceneObject root, Color colour, float fontSize)

@@ -44,44 +44,44 @@ public static class TrackItemTemplates
         Physics.SetLayerCollision(LayerNames.PLAYER, DebrisLayer, false);
         Layers.SetName(DebrisLayer, "Debris");
 
-        Tinker.Templates.Register(Sparkle, root => BuildSparkle(root, 14, 0.6f, new Color(1f, 0.95f, 0.45f)));
-        Tinker.Templates.Register(GoldSparkle, root => BuildSparkle(root, 30, 1f, new Color(1f, 0.8f, 0.2f)));
+        TemplateRegistry.Register(Sparkle, root => BuildSparkle(root, 14, 0.6f, new Color(1f, 0.95f, 0.45f)));
+        TemplateRegistry.Register(GoldSparkle, root => BuildSparkle(root, 30, 1f, new Color(1f, 0.8f, 0.2f)));
 
         foreach (char letter in PickupModel.Letters)
         {
             char l = letter;
-            Tinker.Templates.Register(LetterPrefix + l, root => SpinningPickup(root, PickupModel.Letter(l), Collectable.CollectableTypes.PalloryLetter, 50, new Vector3(1.3f, 1.3f, 0.6f), "Letter", GoldSparkle));
-            Tinker.Templates.Register(LetterSpawnerPrefix + l, root => Spawner<PalloryLetterSpawner>(root, 1f, LetterPrefix + l));
+            TemplateRegistry.Register(LetterPrefix + l, root => SpinningPickup(root, PickupModel.Letter(l), Collectable.CollectableTypes.PalloryLetter, 50, new Vector3(1.3f, 1.3f, 0.6f), "Letter", GoldSparkle));
+            TemplateRegistry.Register(LetterSpawnerPrefix + l, root => Spawner<PalloryLetterSpawner>(root, 1f, LetterPrefix + l));
         }
-        Tinker.Templates.Register(Gift, root => SpinningPickup(root, PickupModel.Gift, Collectable.CollectableTypes.Gift, 25, new Vector3(1f, 1f, 1f), "Collect", Sparkle));
-        Tinker.Templates.Register(IceCream, root => SpinningPickup(root, PickupModel.IceCream, Collectable.CollectableTypes.IceCream, 25, new Vector3(0.9f, 1.2f, 0.9f), "Collect", Sparkle));
-        Tinker.Templates.Register(Balloon, root => SpinningPickup(root, PickupModel.Balloon, Collectable.CollectableTypes.Balloon, 25, new Vector3(1f, 1.3f, 1f), "Collect", Sparkle, 1.1f));
-        Tinker.Templates.Register(TreatSpawner, root => Spawner<CollectableSpawner>(root, 0.6f, Gift, IceCream, Balloon));
-        Tinker.Templates.Register(TrafficCone, BuildTrafficCone);
+        TemplateRegistry.Register(Gift, root => SpinningPickup(root, PickupModel.Gift, Collectable.CollectableTypes.Gift, 25, new Vector3(1f, 1f, 1f), "Collect", Sparkle));
+        TemplateRegistry.Register(IceCream, root => SpinningPickup(root, PickupModel.IceCream, Collectable.CollectableTypes.IceCream, 25, new Vector3(0.9f, 1.2f, 0.9f), "Collect", Sparkle));
+        TemplateRegistry.Register(Balloon, root => SpinningPickup(root, PickupModel.Balloon, Collectable.CollectableTypes.Balloon, 25, new Vector3(1f, 1.3f, 1f), "Collect", Sparkle, 1.1f));
+        TemplateRegistry.Register(TreatSpawner, root => Spawner<CollectableSpawner>(root, 0.6f, Gift, IceCream, Balloon));
+        TemplateRegistry.Register(TrafficCone, BuildTrafficCone);
 
-        Tinker.Templates.Register(Van, root => BuildTraffic<Obstacle>(root, TrafficModel.Van, "Van",
+        TemplateRegistry.Register(Van, root => BuildTraffic<Obstacle>(root, TrafficModel.Van, "Van",
             new Vector3(TrafficModel.VanWidth, TrafficModel.VanHeight, TrafficModel.VanLength)));
-        Tinker.Templates.Register(Scooter, BuildScooter);
-        Tinker.Templates.Register(OncomingVan, root => BuildOncoming(root, Van, 0.5f));
-        Tinker.Templates.Register(OncomingScooter, root => BuildOncoming(root, Scooter, 0.3f));
-        Tinker.Templates.Register(Kart, BuildKart);
+        TemplateRegistry.Register(Scooter, BuildScooter);
+        TemplateRegistry.Register(OncomingVan, root => BuildOncoming(root, Van, 0.5f));
+        TemplateRegistry.Register(OncomingScooter, root => BuildOncoming(root, Scooter, 0.3f));
+        TemplateRegistry.Register(Kart, BuildKart);
 
         foreach (var direction in new[] { InputManager.SwipeDirections.Left, InputManager.SwipeDirections.Right, InputManager.SwipeDirections.Up, InputManager.SwipeDirections.Down })
         {
             var d = direction;
-            Tinker.Templates.Register(SwipePrefix + d, root => Volume<TutorialTrigger>(root, new Vector3(RoadWide, 4f, 1f), 2f).tutorialDirection = d);
+            TemplateRegistry.Register(SwipePrefix + d, root => Volume<TutorialTrigger>(root, new Vector3(RoadWide, 4f, 1f), 2f).tutorialDirection = d);
         }
-        Tinker.Templates.Register(ClearSwipe, root => Volume<ClearSwipeTrigger>(root, new Vector3(RoadWide, 4f, 1f), 2f));
-        Tinker.Templates.Register(JumpPad, BuildJumpPad);
-        Tinker.Templates.Register(SpeedPad, BuildSpeedPad);
-        Tinker.Templates.Register(Horn, root =>
+        TemplateRegistry.Register(ClearSwipe, root => Volume<ClearSwipeTrigger>(root, new Vector3(RoadWide, 4f, 1f), 2f));
+        TemplateRegistry.Register(JumpPad, BuildJumpPad);
+        TemplateRegistry.Register(SpeedPad, BuildSpeedPad);
+        TemplateRegistry.Register(Horn, root =>
         {
             var horn = Volume<AudioTrigger>(root, new Vector3(RoadWide, 4f, 1f), 2f);
             horn.soundName = "Horn";
             horn.chance = 0.5f;
         });
         // High over the middle of a gate, where only a car jumping through it reaches.
-        Tinker.Templates.Register(GateBonus, root => Volume<PointsTrigger>(root, new Vector3(LaneWide, 1.5f, 1f), 3f).points = 50);
+        TemplateRegistry.Register(GateBonus, root => Volume<PointsTrigger>(root, new Vector3(LaneWide, 1.5f, 1f), 3f).points = 50);
     }
 
     // ---- pickups ----
@@ -98,9 +98,9 @@ public static class TrackItemTemplates
         burst.Bursts.Add(new Burst(0f, count));
         burst.Shape = EmitterShape.Sphere(0.25f * spread);
         burst.StartColour = colour;
-        burst.StartSpeed = new Tinker.FloatRange(2.5f * spread + 1f, 5f * spread + 1f);
-        burst.StartLifetime = new Tinker.FloatRange(0.3f, 0.6f);
-        burst.StartSize = new Tinker.FloatRange(0.16f, 0.3f);
+        burst.StartSpeed = new ValueRange(2.5f * spread + 1f, 5f * spread + 1f);
+        burst.StartLifetime = new ValueRange(0.3f, 0.6f);
+        burst.StartSize = new ValueRange(0.16f, 0.3f);
         burst.Gravity = -1.5f;
         burst.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
         burst.ColourOverLife = new Gradient(new GradientStop(0f, Color.White), new GradientStop(0.5f, Color.White), new GradientStop(1f, Color.White.WithAlpha(0f)));
@@ -132,7 +132,7 @@ public static class TrackItemTemplates
         pickup.collectAnimationLength = TrackItemAnimations.CollectLength;
         pickup.soundName = sound;
         pickup.pitchVariation = PitchSpread;
-        pickup.hitParticlePoolable = Tinker.Templates.Find(sparkle);
+        pickup.hitParticlePoolable = TemplateRegistry.Find(sparkle);
         pickup.particleSpawnPos = holder.Transform;
         return pickup;
     }
@@ -143,7 +143,7 @@ public static class TrackItemTemplates
         var spawner = root.AddComponent<T>();
         spawner.chance = chance;
         var templates = new ObjectTemplate?[pickups.Length];
-        for (int i = 0; i < pickups.Length; i++) templates[i] = Tinker.Templates.Find(pickups[i]);
+        for (int i = 0; i < pickups.Length; i++) templates[i] = TemplateRegistry.Find(pickups[i]);
         spawner.collectablePrefabs = templates;
         poolable.GetChildren();
     }
@@ -212,7 +212,7 @@ public static class TrackItemTemplates
         var poolable = root.AddComponent<PoolableWithChildren>();
         SceneObject.Create(MovingObstacle.MOVER_NAME, root.Transform, Vector3.Zero);
         var moving = root.AddComponent<MovingObstacle>();
-        moving.poolablePrefabs = [Tinker.Templates.Find(vehicle)];
+        moving.poolablePrefabs = [TemplateRegistry.Find(vehicle)];
         moving.speed = speed;
         moving.movingSoundName = "TrafficEngine";
         moving.AttachMover();

@@ -35,36 +35,36 @@ public static class TrackTemplates
         LaneRacer.ContentJson.Register();
         TrackItemTemplates.Register();
 
-        Tinker.Templates.Register(Road, BuildRoad);
-        Tinker.Templates.Register(Kerb, root => Scenery(root, KerbModel.Mesh(10f)));
-        Tinker.Templates.Register(TreeRound, root => Scenery(root, TreeModel.Round));
-        Tinker.Templates.Register(TreePine, root => Scenery(root, TreeModel.Pine));
-        Tinker.Templates.Register(Lamp, root => Scenery(root, LampModel.Mesh));
+        TemplateRegistry.Register(Road, BuildRoad);
+        TemplateRegistry.Register(Kerb, root => Scenery(root, KerbModel.Mesh(10f)));
+        TemplateRegistry.Register(TreeRound, root => Scenery(root, TreeModel.Round));
+        TemplateRegistry.Register(TreePine, root => Scenery(root, TreeModel.Pine));
+        TemplateRegistry.Register(Lamp, root => Scenery(root, LampModel.Mesh));
         foreach (var style in HouseModel.Styles)
         {
             var s = style;
-            Tinker.Templates.Register(HousePrefix + s.Name, root => Scenery(root, HouseModel.Mesh(s)));
+            TemplateRegistry.Register(HousePrefix + s.Name, root => Scenery(root, HouseModel.Mesh(s)));
         }
 
-        Tinker.Templates.Register(Stud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Stud, Collectable.CollectableTypes.Stud, 0,
+        TemplateRegistry.Register(Stud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Stud, Collectable.CollectableTypes.Stud, 0,
             new Vector3(0.9f, 0.9f, 0.6f), "Stud", TrackItemTemplates.Sparkle));
-        Tinker.Templates.Register(GoldStud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Gold, Collectable.CollectableTypes.GoldStud, 0,
+        TemplateRegistry.Register(GoldStud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Gold, Collectable.CollectableTypes.GoldStud, 0,
             new Vector3(1.3f, 1.3f, 0.6f), "GoldStud", TrackItemTemplates.GoldSparkle));
-        Tinker.Templates.Register(BoostRocket, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Rocket, Collectable.CollectableTypes.Boost, 100,
+        TemplateRegistry.Register(BoostRocket, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Rocket, Collectable.CollectableTypes.Boost, 100,
             new Vector3(1.2f, 1.8f, 1.2f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
-        Tinker.Templates.Register(BoostJet, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Jet, Collectable.CollectableTypes.BoostJet, 100,
+        TemplateRegistry.Register(BoostJet, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Jet, Collectable.CollectableTypes.BoostJet, 100,
             new Vector3(1.8f, 1.2f, 1.6f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
         foreach (int count in StudRowLengths)
         {
             int n = count;
-            Tinker.Templates.Register(StudRowPrefix + n, root => StudRow(root, n));
+            TemplateRegistry.Register(StudRowPrefix + n, root => StudRow(root, n));
         }
 
-        Tinker.Templates.Register(LowBarrier, root => Barrier(root, BarrierKind.Low));
-        Tinker.Templates.Register(HighBarrier, root => Barrier(root, BarrierKind.High));
-        Tinker.Templates.Register(Block, root => Barrier(root, BarrierKind.Block));
-        Tinker.Templates.Register(Ramp, BuildRamp);
-        Tinker.Templates.Register(StartingArea, BuildStartingArea);
+        TemplateRegistry.Register(LowBarrier, root => Barrier(root, BarrierKind.Low));
+        TemplateRegistry.Register(HighBarrier, root => Barrier(root, BarrierKind.High));
+        TemplateRegistry.Register(Block, root => Barrier(root, BarrierKind.Block));
+        TemplateRegistry.Register(Ramp, BuildRamp);
+        TemplateRegistry.Register(StartingArea, BuildStartingArea);
     }
 
     static void Scenery(SceneObject root, Mesh mesh)
@@ -87,7 +87,7 @@ public static class TrackTemplates
     {
         var poolable = root.AddComponent<PoolableWithChildren>();
         var repeater = root.AddComponent<ItemRepeater>();
-        repeater.poolablePrefabs = [Tinker.Templates.Find(Stud)];
+        repeater.poolablePrefabs = [TemplateRegistry.Find(Stud)];
         repeater.repeatCount = count;
         poolable.GetChildren();
     }

@@ -32,23 +32,23 @@ public static class VehicleTemplates
 
     public static void Register()
     {
-        Tinker.Templates.Register(Car, BuildCar);
+        TemplateRegistry.Register(Car, BuildCar);
         foreach (var kind in BoostVehicleModel.Kinds)
         {
             var k = kind;
-            Tinker.Templates.Register(BoostVehicle(k), root => BuildBoostVehicle(root, k));
+            TemplateRegistry.Register(BoostVehicle(k), root => BuildBoostVehicle(root, k));
         }
         foreach (var look in CharacterCatalogue.Characters)
         {
             var l = look;
-            Tinker.Templates.Register(CharacterPrefix + l.Id, root => BuildCharacter(root, l));
+            TemplateRegistry.Register(CharacterPrefix + l.Id, root => BuildCharacter(root, l));
         }
         foreach (var look in PetCatalogue.Pets)
         {
             var l = look;
-            Tinker.Templates.Register(PetPrefix + l.Id, root => BuildPet(root, l));
+            TemplateRegistry.Register(PetPrefix + l.Id, root => BuildPet(root, l));
         }
-        Tinker.Templates.Register(PlayerCar, BuildPlayerCar);
+        TemplateRegistry.Register(PlayerCar, BuildPlayerCar);
     }
 
     // ---- vehicles ----
@@ -219,8 +219,8 @@ public static class VehicleTemplates
         car.leftHitParticle = CarEffects.SideSparks(effects, "LeftHit", -1f);
         car.rightHitParticle = CarEffects.SideSparks(effects, "RightHit", 1f);
         car.slidingParticle = CarEffects.SlideSparks(effects);
-        car.defaultCharacterTemplate = Tinker.Templates.Find(DefaultCharacter);
-        car.defaultPetTemplate = Tinker.Templates.Find(DefaultPet);
+        car.defaultCharacterTemplate = TemplateRegistry.Find(DefaultCharacter);
+        car.defaultPetTemplate = TemplateRegistry.Find(DefaultPet);
         collider.body = body;
         collider.character = car;
         collider.fullCollider = full;

@@ -15,7 +15,7 @@ public static class WellbeingTemplates
     static readonly Color Ink = new(0.12f, 0.2f, 0.35f, 1f);
     static readonly Color ButtonColour = Color.FromBytes(25, 184, 213);
 
-    public static void Register() => Tinker.Templates.Register(Path, Build);
+    public static void Register() => TemplateRegistry.Register(Path, Build);
 
     /// <summary>Builds the pop-up's panel on <paramref name="root"/>; put it under the panel manager.</summary>
     public static void Build(SceneObject root)

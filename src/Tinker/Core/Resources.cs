@@ -59,7 +59,7 @@ public sealed class ObjectTemplate
 }
 
 /// <summary>The registry of object templates by resource path.</summary>
-public static class Templates
+public static class TemplateRegistry
 {
     static readonly Dictionary<string, ObjectTemplate> templates = new();
 
@@ -125,7 +125,7 @@ public static class Resources
             Log.Error($"Resources.Load - refused the path '{path}'.");
             return null;
         }
-        if (type == typeof(ObjectTemplate)) return Templates.Find(path);
+        if (type == typeof(ObjectTemplate)) return TemplateRegistry.Find(path);
         if (type == typeof(TextAsset))
         {
             var file = FindFile(path, TextExtensions);
@@ -173,7 +173,7 @@ public static class Resources
         return null;
     }
 
-    public static bool Exists(string path) => Templates.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".wav"]) != null;
+    public static bool Exists(string path) => TemplateRegistry.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".wav"]) != null;
 
     public static void Unload(string path)
     {

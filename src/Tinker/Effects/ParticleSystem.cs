@@ -48,9 +48,9 @@ public sealed class ParticleSystem : Component
 
     public bool Looping { get; set; } = true;
     public bool PlayOnEnable { get; set; } = true;
-    public FloatRange StartLifetime { get; set; } = 1f;
-    public FloatRange StartSpeed { get; set; } = 2f;
-    public FloatRange StartSize { get; set; } = 0.25f;
+    public ValueRange StartLifetime { get; set; } = 1f;
+    public ValueRange StartSpeed { get; set; } = 2f;
+    public ValueRange StartSize { get; set; } = 0.25f;
     public Color StartColour { get; set; } = Color.White;
 
     /// <summary>Downward pull in world units per second squared.</summary>

@@ -18,9 +18,9 @@ public struct Particle
 }
 
 /// <summary>A value picked at random between two ends, both included; a single number converts to a constant.</summary>
-public readonly record struct FloatRange(float Min, float Max)
+public readonly record struct ValueRange(float Min, float Max)
 {
-    public static implicit operator FloatRange(float value) => new(value, value);
+    public static implicit operator ValueRange(float value) => new(value, value);
 
     public float Pick(RandomSource random) => Min == Max ? Min : random.Range(Min, Max);
 }

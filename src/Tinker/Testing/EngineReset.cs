@@ -12,7 +12,7 @@ public static class EngineReset
         RoutineHost.Reset();
         Scenes.Reset();
         SceneCatalog.Reset();
-        Templates.Reset();
+        TemplateRegistry.Reset();
         Resources.Reset();
         Clock.Reset();
         Input.Reset();

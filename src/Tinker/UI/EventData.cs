@@ -13,7 +13,7 @@ public class BaseEventData
     internal void Reset() => Used = false;
 
     /// <summary>The selected object when the event was sent.</summary>
-    public SceneObject? SelectedObject => EventSystem?.CurrentSelectedGameObject;
+    public SceneObject? SelectedObject => EventSystem?.CurrentSelectedObject;
 }
 
 public enum PointerButton

@@ -33,9 +33,9 @@ public sealed class EventSystem : Component
     public int PixelDragThreshold { get; set; } = 10;
 
     /// <summary>Selected when navigation starts and nothing is selected.</summary>
-    public SceneObject? FirstSelectedGameObject { get; set; }
+    public SceneObject? FirstSelectedObject { get; set; }
 
-    public SceneObject? CurrentSelectedGameObject { get; private set; }
+    public SceneObject? CurrentSelectedObject { get; private set; }
 
     /// <summary>Arrow keys and the gamepad's pad move the focus; Submit and Cancel go to the selection.</summary>
     public bool SendNavigationEvents { get; set; } = true;
@@ -55,23 +55,23 @@ public sealed class EventSystem : Component
 
     // ---- selection ----
 
-    public void SetSelectedGameObject(SceneObject? selected) => SetSelectedGameObject(selected, null);
+    public void SetSelectedObject(SceneObject? selected) => SetSelectedObject(selected, null);
 
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? data)
+    public void SetSelectedObject(SceneObject? selected, BaseEventData? data)
     {
         if (AlreadySelecting)
         {
             Log.Error($"EventSystem: cannot select {selected?.Name ?? "nothing"} while a selection is already being changed.");
             return;
         }
-        if (selected == CurrentSelectedGameObject) return;
+        if (selected == CurrentSelectedObject) return;
         AlreadySelecting = true;
         try
         {
             data ??= BaseData();
-            var previous = CurrentSelectedGameObject;
+            var previous = CurrentSelectedObject;
             UIEvents.Execute(previous, data, UIEvents.DeselectHandler);
-            CurrentSelectedGameObject = selected;
+            CurrentSelectedObject = selected;
             UIEvents.Execute(selected, data, UIEvents.SelectHandler);
         }
         finally
@@ -83,7 +83,7 @@ public sealed class EventSystem : Component
     // ---- queries for game code ----
 
     /// <summary>Whether a pointer (-1 the mouse, else a finger id) is over a UI graphic this frame.</summary>
-    public bool IsPointerOverGameObject(int pointerId = MouseLeft)
+    public bool IsPointerOverObject(int pointerId = MouseLeft)
     {
         if (!pointers.TryGetValue(pointerId, out var data)) return false;
         return data.PointerEnter != null && data.PointerCurrentRaycast.IsUI;
@@ -111,10 +111,10 @@ public sealed class EventSystem : Component
         ProcessMouse();
         // A selection that used this frame's keys (a focused text field) keeps them from navigation and submit.
         bool used = false;
-        if (CurrentSelectedGameObject != null)
+        if (CurrentSelectedObject != null)
         {
             var data = BaseData();
-            UIEvents.Execute(CurrentSelectedGameObject, data, UIEvents.UpdateSelectedHandler);
+            UIEvents.Execute(CurrentSelectedObject, data, UIEvents.UpdateSelectedHandler);
             used = data.Used;
         }
         if (!used) ProcessNavigation();
@@ -304,13 +304,13 @@ public sealed class EventSystem : Component
     void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)
     {
         var selectable = UIEvents.GetEventHandler<ISelectHandler>(over);
-        if (selectable != CurrentSelectedGameObject) SetSelectedGameObject(null, data);
+        if (selectable != CurrentSelectedObject) SetSelectedObject(null, data);
     }
 
     void ProcessNavigation()
     {
         if (!SendNavigationEvents || InputField.Focused != null) return;
-        var selected = CurrentSelectedGameObject;
+        var selected = CurrentSelectedObject;
         if (selected != null && (selected.IsDestroyed || !selected.ActiveInHierarchy)) selected = null;
 
         var direction = ReadMove();
@@ -318,7 +318,7 @@ public sealed class EventSystem : Component
         {
             if (selected == null)
             {
-                if (FirstSelectedGameObject is { IsDestroyed: false, ActiveInHierarchy: true } first) SetSelectedGameObject(first);
+                if (FirstSelectedObject is { IsDestroyed: false, ActiveInHierarchy: true } first) SetSelectedObject(first);
             }
             else
             {
@@ -336,7 +336,7 @@ public sealed class EventSystem : Component
             }
         }
 
-        selected = CurrentSelectedGameObject;
+        selected = CurrentSelectedObject;
         if (selected == null) return;
         if (Input.GetButtonDown("Submit")) UIEvents.Execute(selected, BaseData(), UIEvents.SubmitHandler);
         if (Input.GetButtonDown("Cancel")) UIEvents.Execute(selected, BaseData(), UIEvents.CancelHandler);

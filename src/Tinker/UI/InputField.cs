@@ -127,8 +127,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public void ActivateInputField()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        if (EventSystem.Current is { AlreadySelecting: false } system && system.CurrentSelectedGameObject != Owner)
-            system.SetSelectedGameObject(Owner);
+        if (EventSystem.Current is { AlreadySelecting: false } system && system.CurrentSelectedObject != Owner)
+            system.SetSelectedObject(Owner);
         Focus();
     }
 

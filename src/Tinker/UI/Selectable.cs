@@ -173,8 +173,8 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
         {
             if (interactable == value) return;
             interactable = value;
-            if (!value && IsActiveAndEnabled && EventSystem.Current is { } system && system.CurrentSelectedGameObject == Owner && !system.AlreadySelecting)
-                system.SetSelectedGameObject(null);
+            if (!value && IsActiveAndEnabled && EventSystem.Current is { } system && system.CurrentSelectedObject == Owner && !system.AlreadySelecting)
+                system.SetSelectedObject(null);
             Refresh(instant: false);
         }
     }
@@ -209,7 +209,7 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
     {
         var system = EventSystem.Current;
         if (system == null || system.AlreadySelecting) return;
-        system.SetSelectedGameObject(Owner);
+        system.SetSelectedObject(Owner);
     }
 
     /// <summary>Shows a state on the target: tint, sprite or animator trigger, as the transition says.</summary>
@@ -347,7 +347,7 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
         if (eventData.Button != PointerButton.Left) return;
         // A press focuses the control, so the keyboard carries on from where the pointer was.
         if (IsInteractable() && Navigation.Mode != NavigationMode.None && EventSystem.Current is { AlreadySelecting: false } system)
-            system.SetSelectedGameObject(Owner, eventData);
+            system.SetSelectedObject(Owner, eventData);
         IsPointerDown = true;
         Refresh(instant: false);
     }
@@ -389,7 +389,7 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
     {
         all.Add(this);
         groupsAllow = CanvasGroup.AllowsInteraction(Owner);
-        HasSelection = EventSystem.Current?.CurrentSelectedGameObject == Owner;
+        HasSelection = EventSystem.Current?.CurrentSelectedObject == Owner;
         DoStateTransition(CurrentSelectionState, true);
     }
 

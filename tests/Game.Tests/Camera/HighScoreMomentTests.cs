@@ -162,7 +162,7 @@ public class PointsTextTests
     static PointsAnimator Spawned(string template)
     {
         foreach (var p in Scenes.FindAll<PointsAnimator>())
-            if (!p.isPooled && p.PrefabRef == Templates.Find(template)) return p;
+            if (!p.isPooled && p.PrefabRef == TemplateRegistry.Find(template)) return p;
         throw new Xunit.Sdk.XunitException("no " + template + " is out");
     }
 

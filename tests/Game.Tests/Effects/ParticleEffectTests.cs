@@ -114,7 +114,7 @@ public class ParticleEffectTests : FreshEngineTest
     [Fact]
     public void A_pooled_effect_goes_back_to_its_pool_for_reuse()
     {
-        var template = Templates.Register("Test/Puff", root =>
+        var template = TemplateRegistry.Register("Test/Puff", root =>
         {
             var system = root.AddComponent<ParticleSystem>();
             system.Looping = false;

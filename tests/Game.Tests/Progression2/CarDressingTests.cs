@@ -12,7 +12,7 @@ public class CarDressingTests
     static T Item<T>(T[] items, string name) where T : CarItem => items.Single(i => i.ItemName == name);
 
     static VehicleCar NewCar(string template = VehicleTemplates.Car) =>
-        (VehicleCar)ObjectPool.LoadPrefab(Tinker.Templates.Find(template), null)!;
+        (VehicleCar)ObjectPool.LoadPrefab(TemplateRegistry.Find(template), null)!;
 
     static Transform Child(Transform parent, string name) => parent.Find(name)!;
 

@@ -47,7 +47,7 @@ public class PoolTests
         host = new HeadlessHost();
         notes.Clear();
         Crate.Built = 0;
-        crate = Templates.Register("Test/Crate", root => root.AddComponent<Crate>());
+        crate = TemplateRegistry.Register("Test/Crate", root => root.AddComponent<Crate>());
         road = new SceneObject("Road");
     }
 
@@ -135,7 +135,7 @@ public class PoolTests
     [Fact]
     public void Missing_templates_and_templates_without_a_poolable_give_nothing()
     {
-        var bare = Templates.Register("Test/Bare", root => new SceneObject("Child", root.Transform));
+        var bare = TemplateRegistry.Register("Test/Bare", root => new SceneObject("Child", root.Transform));
 
         Assert.Null(ObjectPool.LoadPrefab(null, road.Transform));
         Assert.Null(ObjectPool.LoadPrefab(bare, Vector3.Zero));
@@ -216,7 +216,7 @@ public class PoolTests
     [Fact]
     public void Parts_hear_load_and_pool_in_order_and_a_missing_part_is_logged_and_skipped()
     {
-        var truck = Templates.Register("Test/Truck", root =>
+        var truck = TemplateRegistry.Register("Test/Truck", root =>
         {
             var body = root.AddComponent<PoolableWithChildren>();
             new SceneObject("Wheel", root.Transform).AddComponent<Part>();
@@ -238,7 +238,7 @@ public class PoolTests
     [Fact]
     public void Pool_after_seconds_returns_itself_once_its_time_is_up_each_time_it_is_loaded()
     {
-        var spark = Templates.Register("Test/Spark", root => root.AddComponent<PoolAfterSeconds>().time = 0.5f);
+        var spark = TemplateRegistry.Register("Test/Spark", root => root.AddComponent<PoolAfterSeconds>().time = 0.5f);
 
         var item = ObjectPool.LoadPrefab(spark, road.Transform)!;
         host.RunSeconds(0.4f);

@@ -87,7 +87,7 @@ sealed class MainRun
 
     public Collectable Pickup(string template)
     {
-        var item = ObjectPool.LoadPrefab(Templates.Find(template)!, new System.Numerics.Vector3(2.5f, 0f, 6f));
+        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(template)!, new System.Numerics.Vector3(2.5f, 0f, 6f));
         return Assert.IsAssignableFrom<Collectable>(item);
     }
 
@@ -203,8 +203,8 @@ public class RunScenarioTests
     {
         var run = new MainRun(tutorialDone: true);
         var shown = new List<(string Template, int Amount)>();
-        run.Game.studsAnimator = Templates.Register("Test/StudsText", root => root.AddComponent<PointsText>().Into = shown);
-        run.Game.pointsAnimator = Templates.Register("Test/PointsText", root => root.AddComponent<PointsText>().Into = shown);
+        run.Game.studsAnimator = TemplateRegistry.Register("Test/StudsText", root => root.AddComponent<PointsText>().Into = shown);
+        run.Game.pointsAnimator = TemplateRegistry.Register("Test/PointsText", root => root.AddComponent<PointsText>().Into = shown);
 
         run.Game.OnCollectableCollected(run.Pickup(TrackTemplates.Stud));
         run.Game.OnCollectableCollected(run.Pickup(TrackTemplates.Stud));

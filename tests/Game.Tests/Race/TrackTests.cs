@@ -14,7 +14,7 @@ public class TrackTests
     {
         var layout = new LevelSegment { segmentLength = length };
         foreach (var (template, position) in items)
-            layout.items.Add(new LevelSegment.ItemDetails { poolableItem = Templates.Find(template), position = position });
+            layout.items.Add(new LevelSegment.ItemDetails { poolableItem = TemplateRegistry.Find(template), position = position });
         layout.Prepare(name);
         return layout;
     }
@@ -251,11 +251,11 @@ public class TrackTests
         Assert.Empty(repeater.created);
         Assert.False(World.Live(segment.SegmentParent!.Owner));
 
-        var never = Templates.Register("Test/NeverRow", root =>
+        var never = TemplateRegistry.Register("Test/NeverRow", root =>
         {
             var poolable = root.AddComponent<PoolableWithChildren>();
             var row = root.AddComponent<ItemRepeater>();
-            row.poolablePrefabs = [Templates.Find(TrackTemplates.Stud)];
+            row.poolablePrefabs = [TemplateRegistry.Find(TrackTemplates.Stud)];
             row.repeatCount = 5;
             row.chance = 0f;
             poolable.GetChildren();

@@ -38,7 +38,7 @@ sealed class ItemRun
     {
         var layout = new LevelSegment { segmentLength = length };
         foreach (var (template, position) in items)
-            layout.items.Add(new LevelSegment.ItemDetails { poolableItem = Templates.Find(template), position = position });
+            layout.items.Add(new LevelSegment.ItemDetails { poolableItem = TemplateRegistry.Find(template), position = position });
         layout.Prepare("Fixture");
         return layout;
     }

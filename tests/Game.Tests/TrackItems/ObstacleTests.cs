@@ -16,7 +16,7 @@ public class ObstacleTests
     public void A_moving_obstacle_puts_its_mover_at_the_offset_plus_its_distance_times_its_speed(float z, float speed, bool clamp, float maxDist, float travel)
     {
         var run = new ItemRun();
-        var item = ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.OncomingVan), new Vector3(0f, 0f, z))!;
+        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.OncomingVan), new Vector3(0f, 0f, z))!;
         var moving = item.GetComponent<MovingObstacle>()!;
         moving.speed = speed;
         moving.offset = 1.5f;
@@ -56,7 +56,7 @@ public class ObstacleTests
     public void The_engine_of_an_oncoming_vehicle_grows_louder_as_it_nears_and_falls_silent_when_the_run_pauses()
     {
         var run = new ItemRun();
-        var item = ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.OncomingVan), new Vector3(0f, 0f, 40f))!;
+        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.OncomingVan), new Vector3(0f, 0f, 40f))!;
         var moving = item.GetComponent<MovingObstacle>()!;
         moving.speed = 0f;
         run.Host.RunFrames(1);
@@ -120,7 +120,7 @@ public class ObstacleTests
         var seen = new HashSet<(string, string)>();
         for (int i = 0; i < 30; i++)
         {
-            var kart = ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.Kart), new Vector3(0f, 0f, 60f))!.GetComponent<KartObstacle>()!;
+            var kart = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.Kart), new Vector3(0f, 0f, 60f))!.GetComponent<KartObstacle>()!;
             var karts = kart.karts.Where(k => k!.Owner.ActiveSelf).ToList();
             var drivers = kart.drivers.Where(d => d!.Owner.ActiveSelf).ToList();
             Assert.Single(karts);
@@ -136,7 +136,7 @@ public class ObstacleTests
     public void Scooter_riders_found_a_second_after_it_is_laid_react_to_the_end_of_the_run()
     {
         var run = new ItemRun();
-        var scooter = ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.Scooter), new Vector3(0f, 0f, 60f))!.GetComponent<ScooterObstacle>()!;
+        var scooter = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.Scooter), new Vector3(0f, 0f, 60f))!.GetComponent<ScooterObstacle>()!;
         var first = scooter.animators;
         run.Seconds(0.5f);
         Assert.Same(first, scooter.animators);
@@ -153,7 +153,7 @@ public class ObstacleTests
         // Laid again less than a second before the run ends: the riders found last time still react, once.
         var riders = scooter.animators;
         scooter.GetComponent<Poolable>()!.Pool();
-        var again = ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.Scooter), new Vector3(0f, 0f, 60f))!.GetComponent<ScooterObstacle>()!;
+        var again = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.Scooter), new Vector3(0f, 0f, 60f))!.GetComponent<ScooterObstacle>()!;
         Assert.Same(scooter, again);
         foreach (var a in riders) a!.ResetTrigger(ScooterObstacle.GAME_OVER_TRIGGER);
                 run.Seconds(0.2f);

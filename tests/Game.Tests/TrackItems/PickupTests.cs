@@ -43,7 +43,7 @@ public class PickupTests
         Assert.Contains(stud, ObjectPool.GetPool(stud.PrefabRef!));
         Assert.Equal(1, run.Game.studsCollected.Value);
 
-        var again = ObjectPool.LoadPrefab(Templates.Find(TrackTemplates.Stud), null);
+        var again = ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackTemplates.Stud), null);
         Assert.Same(stud, again);
         Assert.False(stud.collected || stud.magnetized || stud.isPooled);
         Assert.True(stud.Owner.ActiveInHierarchy);
@@ -73,7 +73,7 @@ public class PickupTests
     {
         var run = new ItemRun();
         // Beside the car and a little ahead: the car itself never touches it.
-        var stud = (Collectable)ObjectPool.LoadPrefab(Templates.Find(TrackTemplates.Stud), new Vector3(2.5f, 0f, 1f))!;
+        var stud = (Collectable)ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackTemplates.Stud), new Vector3(2.5f, 0f, 1f))!;
         var magnet = run.Car.magnet!.Transform;
         stud.OnMagnetCollect(magnet);
         Assert.True(stud.magnetized);
@@ -112,7 +112,7 @@ public class PickupTests
         var run = new ItemRun();
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(1f, 2f, 3f);
-        var stud = (Collectable)ObjectPool.LoadPrefab(Templates.Find(TrackTemplates.Stud), target.Transform.Position + new Vector3(dx, dy, dz))!;
+        var stud = (Collectable)ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackTemplates.Stud), target.Transform.Position + new Vector3(dx, dy, dz))!;
         stud.magnetTarget = target.Transform;
         Assert.Equal(reached, stud.TargetTransformReached());
     }
@@ -135,7 +135,7 @@ public class PickupTests
     public void A_pickup_collected_after_the_run_ended_is_not_reported_but_still_goes_back_to_its_pool()
     {
         var run = new ItemRun();
-        var gold = (Collectable)ObjectPool.LoadPrefab(Templates.Find(TrackTemplates.GoldStud), new Vector3(5f, 0f, 50f))!;
+        var gold = (Collectable)ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackTemplates.GoldStud), new Vector3(5f, 0f, 50f))!;
         run.Game.gameState = GameManager.GameStates.GameOver;
         gold.OnCollect();
         Assert.True(gold.collected);
@@ -148,13 +148,13 @@ public class PickupTests
     public void A_pickup_without_a_collect_animation_completes_in_the_frame_it_is_caught_and_a_follower_keeps_to_the_car_sideways()
     {
         var run = new ItemRun();
-        var gift = (Collectable)ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.Gift), new Vector3(2.5f, 0f, 40f))!;
+        var gift = (Collectable)ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.Gift), new Vector3(2.5f, 0f, 40f))!;
         gift.collectAnimationLength = 0f;
         gift.OnCollect();
         Assert.True(gift.isPooled);
         Assert.Equal(25, run.Game.score.Value);
 
-        var follower = (Collectable)ObjectPool.LoadPrefab(Templates.Find(TrackItemTemplates.Balloon), new Vector3(2.5f, 1f, 4f))!;
+        var follower = (Collectable)ObjectPool.LoadPrefab(TemplateRegistry.Find(TrackItemTemplates.Balloon), new Vector3(2.5f, 1f, 4f))!;
         follower.parentOnCollect = true;
         follower.collectAnimationLength = 5f;
         follower.OnCollect();

@@ -9,7 +9,7 @@ namespace Game.Tests.TrackItems;
 public class SpawnerTests
 {
     static ObjectTemplate SpawnerTemplate<T>(string name, float chance, params ObjectTemplate?[] pickups) where T : CollectableSpawner, new() =>
-        Templates.Register("Test/" + name, root =>
+        TemplateRegistry.Register("Test/" + name, root =>
         {
             var poolable = root.AddComponent<PoolableWithChildren>();
             var spawner = root.AddComponent<T>();
@@ -25,7 +25,7 @@ public class SpawnerTests
     public void A_spawner_places_a_pickup_each_time_it_is_laid_and_its_segment_takes_back_only_what_was_not_collected()
     {
         var run = new ItemRun();
-        var studs = Templates.Find(TrackTemplates.Stud);
+        var studs = TemplateRegistry.Find(TrackTemplates.Stud);
         var template = SpawnerTemplate<CollectableSpawner>("Spawner", 1f, studs);
         var layout = ItemRun.Layout(10f, ("Test/Spawner", new Vector3(2.5f, 0f, 2f)), ("Test/Spawner", new Vector3(-2.5f, 0f, 2f)));
         var segment = layout.SpawnSegment(80f, 0f);
@@ -57,7 +57,7 @@ public class SpawnerTests
     public void Spawners_with_no_chance_no_templates_or_no_event_place_nothing_and_a_letter_spawner_always_places_its_first()
     {
         var run = new ItemRun();
-        var stud = Templates.Find(TrackTemplates.Stud);
+        var stud = TemplateRegistry.Find(TrackTemplates.Stud);
         Assert.Null(Spawn<CollectableSpawner>(SpawnerTemplate<CollectableSpawner>("Never", 0f, stud)).spawned);
         Assert.Null(Spawn<CollectableSpawner>(SpawnerTemplate<CollectableSpawner>("Empty", 1f)).spawned);
         Assert.Null(Spawn<EventCollectableSpawner>(SpawnerTemplate<EventCollectableSpawner>("Event", 1f, stud)).spawned);
@@ -66,9 +66,9 @@ public class SpawnerTests
 
         for (int i = 0; i < 5; i++)
         {
-            var letter = Spawn<PalloryLetterSpawner>(Templates.Find(TrackItemTemplates.LetterSpawnerPrefix + "P")!);
+            var letter = Spawn<PalloryLetterSpawner>(TemplateRegistry.Find(TrackItemTemplates.LetterSpawnerPrefix + "P")!);
             Assert.Equal(Collectable.CollectableTypes.PalloryLetter, letter.spawned!.collectableType);
-            Assert.Same(Templates.Find(TrackItemTemplates.LetterPrefix + "P"), letter.spawned.PrefabRef);
+            Assert.Same(TemplateRegistry.Find(TrackItemTemplates.LetterPrefix + "P"), letter.spawned.PrefabRef);
             letter.GetComponent<Poolable>()!.Pool();
         }
         run.AssertNoErrors();
@@ -78,7 +78,7 @@ public class SpawnerTests
     public void A_spawner_given_a_template_that_is_no_pickup_reports_it_and_holds_nothing()
     {
         var run = new ItemRun();
-        var spawner = Spawn<CollectableSpawner>(SpawnerTemplate<CollectableSpawner>("Wrong", 1f, Templates.Find(TrackTemplates.Block)));
+        var spawner = Spawn<CollectableSpawner>(SpawnerTemplate<CollectableSpawner>("Wrong", 1f, TemplateRegistry.Find(TrackTemplates.Block)));
         Assert.Null(spawner.spawned);
         Assert.Contains(run.Log.Of(LogKind.Error), m => m.Contains("CollectableSpawner::SpawnItem - Caught Exception on " + spawner.Name + "\n", StringComparison.Ordinal));
         Assert.DoesNotContain(spawner.Transform.Children, c => c.Owner.ActiveSelf);

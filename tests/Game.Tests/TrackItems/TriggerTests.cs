@@ -29,7 +29,7 @@ public class TriggerTests
     static string Volume<T>(string name, Action<T>? setup = null, float width = 8f, float x = 0f) where T : Component, new()
     {
         string path = "Test/" + name;
-        Templates.Register(path, root =>
+        TemplateRegistry.Register(path, root =>
         {
             root.AddComponent<Poolable>();
             var box = root.AddComponent<BoxCollider>();
@@ -175,7 +175,7 @@ public class TriggerTests
     public void Camera_mission_spawn_and_particle_volumes_each_do_their_one_thing_once(string kind)
     {
         var run = new ItemRun();
-        var confetti = Templates.Register("Test/Confetti", root => root.AddComponent<Poolable>());
+        var confetti = TemplateRegistry.Register("Test/Confetti", root => root.AddComponent<Poolable>());
         string template = kind switch
         {
             "camera" => Volume<CameraTrigger>("Camera", t => t.cameraTrigger = "LookUp"),

@@ -79,7 +79,7 @@ sealed class CarRun
     /// <summary>A track item from its template, placed in the world and carried toward the car.</summary>
     public Poolable Place(string template, float x, float z)
     {
-        var item = ObjectPool.LoadPrefab(Templates.Find(template)!, new Vector3(x, 0f, z))!;
+        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(template)!, new Vector3(x, 0f, z))!;
         item.Owner.AddComponent<Conveyor>();
         return item;
     }

@@ -60,7 +60,7 @@ public class SceneTests
     public void Templates_build_posed_trees_whose_creation_hooks_see_the_whole_tree()
     {
         Vector3? seenChildPosition = null;
-        Templates.Register("Prefabs/Thing", root =>
+        TemplateRegistry.Register("Prefabs/Thing", root =>
         {
             var child = new SceneObject("child", root.Transform);
             child.Transform.LocalPosition = new Vector3(0, 1, 0);

@@ -18,7 +18,7 @@ public class EffectAllocationTests
         ps.SimulationSpace = SimulationSpace.World;
         ps.Shape = EmitterShape.Cone(20f, 0.2f);
         ps.EmissionRate = 90f;
-        ps.StartLifetime = new FloatRange(0.5f, 1f);
+        ps.StartLifetime = new ValueRange(0.5f, 1f);
         ps.Gravity = 2f;
         ps.Duration = 0.7f;
         ps.Bursts.Add(new Burst(0.3f, 5));

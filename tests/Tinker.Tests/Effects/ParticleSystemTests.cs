@@ -353,8 +353,8 @@ public class ParticleSystemTests
         {
             ps.RandomSeed = 77;
             ps.Shape = EmitterShape.Sphere(1f);
-            ps.StartSpeed = new FloatRange(1f, 4f);
-            ps.StartSize = new FloatRange(0.1f, 0.3f);
+            ps.StartSpeed = new ValueRange(1f, 4f);
+            ps.StartSize = new ValueRange(0.1f, 0.3f);
             ps.Emit(20);
         }
         var pa = new Particle[20];

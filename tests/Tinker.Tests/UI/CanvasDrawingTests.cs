@@ -76,7 +76,7 @@ public class CanvasDrawingTests
         ui.Run(10);
         // Pointer resting over it after the click: selected wins over highlighted.
         Assert.Equal(SelectionState.Selected, button.State);
-        ui.Events!.SetSelectedGameObject(null);
+        ui.Events!.SetSelectedObject(null);
         ui.Run(10);
         Assert.Equal(SelectionState.Highlighted, button.State);
         Assert.Equal(new Color(1, 0, 0), Quads(ui)[0].Colour);

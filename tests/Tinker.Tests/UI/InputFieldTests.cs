@@ -144,7 +144,7 @@ public class InputFieldTests
         ui.Input_.Type(" ");
         ui.Script.Press(Key.Space);
         ui.Run(2);
-        Assert.Equal(f.Input.Owner, ui.Events!.CurrentSelectedGameObject);
+        Assert.Equal(f.Input.Owner, ui.Events!.CurrentSelectedObject);
         Assert.Equal(" ", f.Input.Text);
         Assert.Equal(0, clicks);
     }

@@ -11,7 +11,7 @@ public class NavigationTests
         public void OnCancel(BaseEventData eventData) => Cancels++;
     }
 
-    static SceneObject? Selected(UIFixture ui) => ui.Events!.CurrentSelectedGameObject;
+    static SceneObject? Selected(UIFixture ui) => ui.Events!.CurrentSelectedObject;
 
     [Fact]
     public void Arrow_keys_move_focus_to_the_nearest_selectable_in_that_direction()
@@ -22,7 +22,7 @@ public class NavigationTests
         var c = ui.Button("C", 100, 200);
         var d = ui.Button("D", 300, 200);
         ui.Run();
-        ui.Events!.SetSelectedGameObject(a.Owner);
+        ui.Events!.SetSelectedObject(a.Owner);
 
         (Key key, Button expected)[] steps = [(Key.RightArrow, b), (Key.DownArrow, d), (Key.LeftArrow, c), (Key.UpArrow, a), (Key.GamepadDPadDown, c)];
         foreach (var (key, expected) in steps)
@@ -45,7 +45,7 @@ public class NavigationTests
         var d = ui.Button("D", 300, 200);
         b.Interactable = false;
         ui.Run();
-        ui.Events!.SetSelectedGameObject(a.Owner);
+        ui.Events!.SetSelectedObject(a.Owner);
         ui.Script.Press(Key.RightArrow);
         ui.Run(2);
         Assert.Equal(d.Owner, Selected(ui));
@@ -71,7 +71,7 @@ public class NavigationTests
         var buttons = new List<Button>();
         for (int i = 0; i < 6; i++) buttons.Add(ui.Button("B" + i, 100, 600 - i * 60));
         ui.Run();
-        ui.Events!.SetSelectedGameObject(buttons[0].Owner);
+        ui.Events!.SetSelectedObject(buttons[0].Owner);
         // Held for 0.75 s: one step at once, one after half a second, then one every tenth.
         ui.Script.Press(Key.DownArrow, frames: 45);
         ui.Run(46);
@@ -89,13 +89,13 @@ public class NavigationTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         ui.Run();
-        ui.Events!.SetSelectedGameObject(button.Owner);
+        ui.Events!.SetSelectedObject(button.Owner);
         ui.Script.Press(key);
         ui.Run(2);
         Assert.Equal(1, clicks);
 
         button.Interactable = false;
-        ui.Events.SetSelectedGameObject(button.Owner);
+        ui.Events.SetSelectedObject(button.Owner);
         ui.Script.Press(key);
         ui.Run(2);
         Assert.Equal(1, clicks);
@@ -107,7 +107,7 @@ public class NavigationTests
         var ui = new UIFixture();
         var first = ui.Button("First", 100, 100);
         var cancel = first.Owner.AddComponent<CancelProbe>();
-        ui.Events!.FirstSelectedGameObject = first.Owner;
+        ui.Events!.FirstSelectedObject = first.Owner;
         ui.Script.Press(Key.DownArrow);
         ui.Run(2);
         Assert.Equal(first.Owner, Selected(ui));
@@ -123,7 +123,7 @@ public class NavigationTests
         var ui = new UIFixture();
         var button = ui.Button("Play", 100, 100);
         ui.Run();
-        ui.Events!.SetSelectedGameObject(button.Owner);
+        ui.Events!.SetSelectedObject(button.Owner);
         ui.Click(new Vector2(900, 600));
         Assert.Null(Selected(ui));
         Assert.Equal(SelectionState.Normal, button.State);
@@ -139,7 +139,7 @@ public class NavigationTests
         Log.MessageReceived += (message, _, _) => messages.Add(message);
         var hook = a.Owner.AddComponent<SelectHook>();
         hook.Other = b.Owner;
-        ui.Events!.SetSelectedGameObject(a.Owner);
+        ui.Events!.SetSelectedObject(a.Owner);
         Assert.Equal(a.Owner, Selected(ui));
         Assert.Contains(messages, m => m.Contains("already being changed"));
     }
@@ -147,6 +147,6 @@ public class NavigationTests
     sealed class SelectHook : Component, ISelectHandler
     {
         public SceneObject? Other;
-        public void OnSelect(BaseEventData eventData) => eventData.EventSystem!.SetSelectedGameObject(Other);
+        public void OnSelect(BaseEventData eventData) => eventData.EventSystem!.SetSelectedObject(Other);
     }
 }

@@ -18,7 +18,7 @@ public class PointerRoutingTests
         Assert.Equal(["enter", "down", "up", "click"], probe.Events);
         Assert.Equal(1, clicks);
         // The press also focused it, as the keyboard carries on from there.
-        Assert.Equal(button.Owner, ui.Events!.CurrentSelectedGameObject);
+        Assert.Equal(button.Owner, ui.Events!.CurrentSelectedObject);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class PointerRoutingTests
 
         ui.Click(centre);
         Assert.Equal(["enter", "down", "up", "click"], probe.Events);
-        Assert.False(ui.Events!.IsPointerOverGameObject());
+        Assert.False(ui.Events!.IsPointerOverObject());
         var hits = new List<RaycastResult>();
         ui.Events.RaycastAll(new PointerEventData(ui.Events) { Position = centre }, hits);
         var hit = Assert.Single(hits);
@@ -190,7 +190,7 @@ public class PointerRoutingTests
         ui.Click(centre);
         Assert.Equal(1, panel.Count("click"));
         Assert.Equal(1, probe.Count("click"));
-        Assert.True(ui.Events.IsPointerOverGameObject());
+        Assert.True(ui.Events.IsPointerOverObject());
 
         // Off the cube, nothing is hit.
         ui.Click(new Vector2(10, 10));
@@ -207,11 +207,11 @@ public class PointerRoutingTests
 
         ui.Script.Swipe(new Vector2(150, 120), new Vector2(150, 120), 2, finger: 3);
         ui.Run(1);
-        Assert.True(ui.Events!.IsPointerOverGameObject(3));
+        Assert.True(ui.Events!.IsPointerOverObject(3));
         Assert.Equal(SelectionState.Pressed, button.State);
         ui.Run(3);
         Assert.Equal(1, clicks);
-        Assert.False(ui.Events.IsPointerOverGameObject(3));
+        Assert.False(ui.Events.IsPointerOverObject(3));
         Assert.NotEqual(SelectionState.Highlighted, button.State);
     }
 
