@@ -335,6 +335,9 @@ public class RunScenarioTests
         Assert.Equal(1, OVPlayerPrefs.GetInt("TotalRounds"));
         Assert.Equal(1, OVPlayerPrefs.GetInt("RoundsSinceLevelUp"));
         Assert.Equal([Events.GameOver], events.Heard);
+        Assert.False(KeyValueStore.IsDirty, "the banked run is flushed at once");
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(run.DataDir, "prefs.json"))))
+            Assert.Equal(74, saved.RootElement.GetProperty("ints").GetProperty("TotalStuds").GetInt32());
 
         float distance = run.Track.CurrentDistance;
         run.RunSeconds(2.4f);

@@ -324,6 +324,8 @@ public class GameManager : Singleton<GameManager>
         if (save != null) save.rounds.Value += 1;
         StartRoutine(EndOfRunRoutine());
         roundTime = 0f;
+        // The run's results are banked: flush them now, the player may close the game on the end panel.
+        OVPlayerPrefs.Save();
     }
 
     IEnumerator EndOfRunRoutine()
