@@ -51,7 +51,7 @@ public static class MainScene
     public const string PanelCanvasName = "Panels";
     public const string SafeAreaName = "SafeArea";
     /// <summary>Panels are laid out for a tall phone screen; the canvas keeps that height whatever the window.</summary>
-    public static readonly Vector2 PanelReferenceResolution = new(1080f, 1920f);
+    public static readonly Vector2 PanelReferenceResolution = UiKit.ReferenceResolution;
 
     /// <summary>
     /// The panel stack: an overlay canvas whose safe-area root holds every panel. Panels go under the root

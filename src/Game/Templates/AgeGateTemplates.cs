@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Ospreyvale;
 using Tinker;
 using ZQV;
 
 using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
 
 namespace LaneRacer.Templates;
 
@@ -18,94 +20,75 @@ public static class AgeGateTemplates
     public const string Instruction = "Please enter your year of birth.";
     public const string FinePrint = "This information is not stored.\nIt is used for age verification only.";
 
-    static readonly Color Backdrop = new(0.03f, 0.16f, 0.2f, 0.92f);
-    static readonly Color Accent = Color.FromBytes(25, 184, 213);
-    static readonly Color KeyColour = new(1f, 1f, 1f, 0.95f);
+    static readonly Color Backdrop = new(0.03f, 0.16f, 0.2f, 0.94f);
+    static readonly Color Faint = new(1f, 1f, 1f, 0.75f);
 
     public static void Register() => TemplateRegistry.Register(Path, Build);
 
     public static void Build(SceneObject root)
     {
-        root.Name = "AgeGate";
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-        // Above the game's panels, below the debug console.
-        canvas.SortOrder = 900;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
-        root.AddComponent<RectTransform>();
-
-        var panelObject = new SceneObject("AgeGatePanel", root.Transform);
-        Rect(panelObject).Fill();
-        panelObject.AddComponent<Image>().Colour = Backdrop;
-        var gate = panelObject.AddComponent<AgeGateLogic>();
-        gate.panelShowType = PanelShowType.Modal;
-
-        var ui = new SceneObject("AgeGateUI", panelObject.Transform);
-        Rect(ui).Fill();
-        gate.AgeGateUI = ui;
-        var orientation = ui.AddComponent<AgeGateOrientation>();
-        orientation.portrait = BuildLayout(ui, gate, portrait: true, out gate.textField_portrait);
-        orientation.landScape = BuildLayout(ui, gate, portrait: false, out gate.textField_landscape);
-
-        var close = Key(ui, "CloseButton", "X", gate.CloseAgeGate);
-        var closeRect = close.GetComponent<RectTransform>()!;
-        closeRect.AnchorMin = closeRect.AnchorMax = new Vector2(1f, 1f);
-        closeRect.Pivot = new Vector2(1f, 1f);
-        closeRect.AnchoredPosition = new Vector2(-16, -16);
-        closeRect.SizeDelta = new Vector2(64, 64);
-
-        panelObject.SetActive(false);
-        var controller = root.AddComponent<AgeGateController>();
-        controller.ageGateObject = panelObject;
+        AgeGateLogic? gate = null;
+        AgeGateOrientation? orientation = null;
+        Box("AgeGate")
+            .With<Canvas>(canvas =>
+            {
+                canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+                // Above the game's panels, below the debug console.
+                canvas.SortOrder = 900;
+            })
+            .With<CanvasScaler>(scaler =>
+            {
+                scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+                scaler.ReferenceResolution = UiKit.ReferenceResolution;
+                scaler.MatchWidthOrHeight = 1f;
+            })
+            .Children(
+                Picture("AgeGatePanel", Backdrop).Fill()
+                    .With<AgeGateLogic>(g =>
+                    {
+                        gate = g;
+                        g.panelShowType = PanelShowType.Modal;
+                    })
+                    .Children(
+                        Box("AgeGateUI").Fill()
+                            .With<AgeGateOrientation>(o => orientation = o)
+                            .Do(ui => gate!.AgeGateUI = ui)
+                            .Children(
+                                Layout("Portrait", portrait: true, () => gate!, label => gate!.textField_portrait = label),
+                                Layout("Landscape", portrait: false, () => gate!, label => gate!.textField_landscape = label),
+                                Button("CloseButton", "X", () => gate!.CloseAgeGate(), Palette.Stop)
+                                    .Pin(1f, 1f).Size(Sizes.Button, Sizes.Button).At(-40f, -40f)))
+                    .Hidden())
+            .Finally(o =>
+            {
+                var ui = gate!.AgeGateUI!.Transform;
+                orientation!.portrait = ui.Find("Portrait")!.Owner;
+                orientation.landScape = ui.Find("Landscape")!.Owner;
+                o.AddComponent<AgeGateController>().ageGateObject = gate.Owner;
+            })
+            .BuildInto(root);
     }
 
     /// <summary>Texts on one side (or on top), the keypad on the other (or below).</summary>
-    static SceneObject BuildLayout(SceneObject parent, AgeGateLogic gate, bool portrait, out Label? yearText)
+    static UiNode Layout(string name, bool portrait, Func<AgeGateLogic> gate, Action<Label> yearField)
     {
-        var layout = new SceneObject(portrait ? "Portrait" : "Landscape", parent.Transform);
-        Rect(layout).Fill();
+        var texts = Column("Texts", spacing: Sizes.Gap, stretch: false).Children(
+            Text("Title", Title, Sizes.Title, Palette.Sky).Prefer(height: 280f),
+            Text("Instruction", Instruction, Sizes.Body).Prefer(height: 180f),
+            Text("Year", AgeGateLogic.EmptyInput, 150f).Prefer(height: 220f).With(yearField),
+            Text("FinePrint", FinePrint, Sizes.Small, Faint).Prefer(height: 200f));
+        var keypad = Grid("Keypad", portrait ? new Vector2(260f, 190f) : new Vector2(280f, 200f), spacing: 24f, columns: 3);
+        for (int digit = 1; digit <= 9; digit++) keypad.Children(DigitKey(gate, digit));
+        keypad.Children(Key("Delete", "<", () => gate().DeleteNumber()), DigitKey(gate, 0));
 
-        var texts = new SceneObject("Texts", layout.Transform);
-        var textsRect = Rect(texts);
-        textsRect.AnchorMin = portrait ? new Vector2(0.05f, 0.58f) : new Vector2(0.04f, 0.1f);
-        textsRect.AnchorMax = portrait ? new Vector2(0.95f, 0.95f) : new Vector2(0.5f, 0.9f);
-        textsRect.SizeDelta = Vector2.Zero;
-        Text(texts, "Title", Title, 44, new Vector2(0f, 0.72f), Vector2.One, Accent);
-        Text(texts, "Instruction", Instruction, 28, new Vector2(0f, 0.52f), new Vector2(1f, 0.72f), Color.White);
-        yearText = Text(texts, "Year", AgeGateLogic.EmptyInput, 64, new Vector2(0.2f, 0.24f), new Vector2(0.8f, 0.5f), Color.White);
-        Text(texts, "FinePrint", FinePrint, 18, Vector2.Zero, new Vector2(1f, 0.22f), new Color(1f, 1f, 1f, 0.7f));
-
-        var keypad = new SceneObject("Keypad", layout.Transform);
-        var keypadRect = Rect(keypad);
-        keypadRect.AnchorMin = portrait ? new Vector2(0.12f, 0.04f) : new Vector2(0.56f, 0.1f);
-        keypadRect.AnchorMax = portrait ? new Vector2(0.88f, 0.56f) : new Vector2(0.94f, 0.9f);
-        keypadRect.SizeDelta = Vector2.Zero;
-        var grid = keypad.AddComponent<GridLayoutGroup>();
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        grid.CellSize = portrait ? new Vector2(170, 110) : new Vector2(140, 120);
-        grid.Spacing = new Vector2(12, 12);
-        grid.ChildAlignment = TextAnchor.MiddleCenter;
-        for (int digit = 1; digit <= 9; digit++) DigitKey(keypad, gate, digit);
-        Key(keypad, "Delete", "<", gate.DeleteNumber);
-        DigitKey(keypad, gate, 0);
-        return layout;
+        return Box(name).Fill().Children(
+            portrait ? texts.Anchors(0.05f, 0.55f, 0.95f, 0.95f) : texts.Anchors(0.04f, 0.1f, 0.5f, 0.9f),
+            portrait ? keypad.Anchors(0.06f, 0.03f, 0.94f, 0.53f) : keypad.Anchors(0.54f, 0.08f, 0.96f, 0.92f));
     }
 
-    static void DigitKey(SceneObject keypad, AgeGateLogic gate, int digit) =>
-        Key(keypad, "Key" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), () => gate.AddNumber(digit));
+    static UiNode DigitKey(Func<AgeGateLogic> gate, int digit) =>
+        Key("Key" + digit, digit.ToString(CultureInfo.InvariantCulture), () => gate().AddNumber(digit));
 
-    static SceneObject Key(SceneObject parent, string name, string caption, Action press)
-    {
-        var key = new SceneObject(name, parent.Transform);
-        Rect(key);
-        key.AddComponent<Image>().Colour = KeyColour;
-        key.AddComponent<PushButton>().onClickActions.AddListener(press);
-        var label = Text(key, "Caption", caption, 40, Vector2.Zero, Vector2.One, Accent);
-        label.VerticalAlign = TextVerticalAlign.Middle;
-        return key;
-    }
+    static UiNode Key(string name, string caption, Action press) =>
+        Button(name, caption, press, Palette.White, captionSize: 96f, captionColour: Palette.Sky);
 }

@@ -1,0 +1,10 @@
+using Tinker;
+
+namespace LaneRacer.Templates;
+
+/// <summary>The white shapes that screens tint: rounded surfaces for cards and buttons.</summary>
+public static class ShapeSprites
+{
+    /// <summary>A white rounded rectangle with sliced borders; null until drawn, and screens then use flat colour.</summary>
+    public static Sprite? Rounded => null;
+}
