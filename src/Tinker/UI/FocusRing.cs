@@ -11,7 +11,7 @@ public sealed class FocusRing : Component
 
     bool shown = true;
 
-    public bool IsFocused => EventSystem.Current?.CurrentSelectedGameObject == Owner;
+    public bool IsFocused => EventSystem.Current?.CurrentSelectedObject == Owner;
 
     protected internal override void OnEnable() => Apply(IsFocused);
 

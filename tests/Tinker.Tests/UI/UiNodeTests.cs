@@ -72,11 +72,11 @@ public class UiNodeTests
         ui.Run();
         Assert.False(ring.ActiveSelf);
 
-        ui.Events!.SetSelectedGameObject(a.Owner);
+        ui.Events!.SetSelectedObject(a.Owner);
         ui.Run();
         Assert.True(ring.ActiveSelf);
 
-        ui.Events.SetSelectedGameObject(b.Owner);
+        ui.Events.SetSelectedObject(b.Owner);
         ui.Run();
         Assert.False(ring.ActiveSelf);
     }
