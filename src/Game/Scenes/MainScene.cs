@@ -54,6 +54,14 @@ public static class MainScene
     public static readonly Vector2 PanelReferenceResolution = UiKit.ReferenceResolution;
 
     /// <summary>
+    /// Every screen of the menus and the race, bottom to top: later ones draw over earlier ones. One line each.
+    /// </summary>
+    static readonly string[] PanelTemplates =
+    [
+        WellbeingTemplates.Path,
+    ];
+
+    /// <summary>
     /// The panel stack: an overlay canvas whose safe-area root holds every panel. Panels go under the root
     /// before the canvas is switched on, because the manager gathers them once, when it is created.
     /// </summary>
@@ -71,7 +79,12 @@ public static class MainScene
         var safeArea = new SceneObject(SafeAreaName, root.Transform);
         safeArea.AddComponent<RectTransform>().Fill();
         safeArea.AddComponent<UIDeviceScaling>();
-        World.Instantiate(TemplateRegistry.Find(WellbeingTemplates.Path)!, safeArea.Transform);
+        foreach (var path in PanelTemplates)
+        {
+            var template = TemplateRegistry.Find(path);
+            if (template == null) Log.Warning("MainScene::AddPanelStack - no panel template at " + path);
+            else World.Instantiate(template, safeArea.Transform);
+        }
 
         root.AddComponent<Ospreyvale.PanelManager>();
         root.SetActive(true);
