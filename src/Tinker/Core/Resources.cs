@@ -173,6 +173,25 @@ public static class Resources
         return null;
     }
 
+    /// <summary>
+    /// The resource paths (without extension) of the text files directly inside a folder, in ordinal order;
+    /// empty when the folder is missing or refused.
+    /// </summary>
+    public static IReadOnlyList<string> ListText(string folder)
+    {
+        folder = folder.Trim('/');
+        if (!IsSafePath(folder)) return [];
+        var dir = System.IO.Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return [];
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(dir))
+        {
+            if (!TextExtensions.Contains(System.IO.Path.GetExtension(file), StringComparer.Ordinal)) continue;
+            paths.Add(folder + "/" + System.IO.Path.GetFileNameWithoutExtension(file));
+        }
+        return [.. paths];
+    }
+
     public static bool Exists(string path) => TemplateRegistry.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".wav"]) != null;
 
     public static void Unload(string path)

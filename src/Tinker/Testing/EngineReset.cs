@@ -39,6 +39,7 @@ public static class EngineReset
         Rng.Seed(12345);
         Network.Reset();
         Installation.Reset();
+        Localisation.Reset();
         foreach (var extra in Extra) extra();
     }
 
