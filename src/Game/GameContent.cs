@@ -26,6 +26,7 @@ public static class GameContent
     public static StartHooks CreateHooks() => new StartHooks()
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
         .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
+        .Add(LoadMoment.BeforeFirstScene, "LanguagePreference.Install", LanguagePreference.Install)
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize);

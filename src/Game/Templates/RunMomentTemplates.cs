@@ -18,7 +18,7 @@ public static class RunMomentTemplates
     static readonly Vector3 FlightStart = new(26f, 7f, 17f);
     static readonly Vector3 FlightEnd = new(-30f, 7.8f, 17f);
     public const float FlightTime = 4.5f;
-    const string BannerText = "NEW BEST!";
+    public const string BannerTerm = "Score/NewBest";
 
     public static void Register()
     {
@@ -46,8 +46,8 @@ public static class RunMomentTemplates
         var banner = ModelKit.ShowChild(plane, "Banner", HighScoreBannerModel.Banner, HighScoreBannerModel.BannerCentre);
         var canvas = WorldCanvas(banner, new Vector2(HighScoreBannerModel.BannerWidth, HighScoreBannerModel.BannerHeight) / CanvasScale,
             new Vector3(0f, 0f, -0.08f));
-        TextLabel(canvas, "Shadow", new Color(0.45f, 0.05f, 0.05f, 0.9f), 104f, new Vector2(5f, -5f)).Text = BannerText;
-        TextLabel(canvas, "Text", ModelKit.KerbRed, 104f, Vector2.Zero).Text = BannerText;
+        LocalisedText.Bind(TextLabel(canvas, "Shadow", new Color(0.45f, 0.05f, 0.05f, 0.9f), 104f, new Vector2(5f, -5f)), BannerTerm);
+        LocalisedText.Bind(TextLabel(canvas, "Text", ModelKit.KerbRed, 104f, Vector2.Zero), BannerTerm);
         plane.SetActive(false);
 
         var animator = root.AddComponent<Animator>();

@@ -132,7 +132,7 @@ public static class Localisation
 
     /// <summary>
     /// The term's text in the current language, else in English; false when no sheet has the term, with the
-    /// term's name as the text.
+    /// term's name as the text. An empty text is a text (a term that shows nothing).
     /// </summary>
     public static bool TryTranslate(string term, out string text, bool fixRightToLeft = true)
     {
@@ -145,12 +145,12 @@ public static class Localisation
             ReportOnce(term!, $"Localisation - the term '{term}' is in no sheet; showing its name.");
             return false;
         }
-        if (texts.TryGetValue(current.Name, out var found) && found.Length > 0)
+        if (texts.TryGetValue(current.Name, out var found))
         {
             text = found;
             return true;
         }
-        if (texts.TryGetValue(fallback.Name, out found) && found.Length > 0)
+        if (texts.TryGetValue(fallback.Name, out found))
         {
             ReportOnce(current.Name + "|" + term, $"Localisation - the term '{term}' has no {current.Name} text; showing {fallback.Name}.");
             text = found;
@@ -173,6 +173,16 @@ public static class Localisation
         {
             ReportOnce("format|" + current.Name + "|" + term, $"Localisation - the {current.Name} text of '{term}' is not a valid format; shown as it is.");
             return text;
+        }
+    }
+
+    /// <summary>Every term of every sheet.</summary>
+    public static IReadOnlyCollection<string> Terms
+    {
+        get
+        {
+            EnsureLoaded();
+            return terms.Keys;
         }
     }
 

@@ -26,6 +26,19 @@ public sealed class LocalisedText : Component
     /// <summary>The label written to; by default the one on the same object.</summary>
     public Label? Target { get; set; }
 
+    /// <summary>
+    /// Binds a label to a term: adds a term-bound text to the label's object (or reuses the one there) and
+    /// writes the text at once, even while the object is inactive.
+    /// </summary>
+    public static LocalisedText Bind(Label label, string term, params object?[] arguments)
+    {
+        var bound = label.GetComponent<LocalisedText>() ?? label.Owner.AddComponent<LocalisedText>();
+        bound.Target = label;
+        bound.SetTerm(term, arguments);
+        if (!bound.IsActiveAndEnabled) bound.Localise();
+        return bound;
+    }
+
     /// <summary>Binds a term and its format arguments in one step.</summary>
     public void SetTerm(string newTerm, params object?[] newArguments)
     {

@@ -103,9 +103,8 @@ public static class MessagingManager
     static string Text(string remoteKey, string term, string builtIn)
     {
         if (!Remote.TryGetCustomValue(remoteKey, out _)) return builtIn;
-        var text = TamrixRoot.LocalizationManager.GetTextLocal(Constants.General.LANGUAGE_FILES_LOCATION, term);
-        // An untranslated term comes back as itself; the player should never see a key.
-        return string.IsNullOrEmpty(text) || text == term ? builtIn : text;
+        // A term missing from the tables would show its name; the player should never see a key.
+        return Localisation.TryTranslate(term, out var text, fixRightToLeft: true) && text.Length > 0 ? text : builtIn;
     }
 
     internal static void Reset()

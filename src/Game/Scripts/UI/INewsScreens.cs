@@ -38,21 +38,10 @@ public interface INewsScreens
 /// <summary>
 /// Stands in for the panels until they exist: notes each request, pays stud rewards at once, declines
 /// dialogs, uses the in-game parental gate when there is one and otherwise fails it (so nothing leaves the
-/// game unguarded), and knows the English texts.
+/// game unguarded), and reads texts from the term tables.
 /// </summary>
 public sealed class LoggedNewsScreens : INewsScreens
 {
-    static readonly Dictionary<string, string> Texts = new()
-    {
-        ["Notifications/DailyTitle"] = "Your daily gift is ready!",
-        ["Notifications/DailyBody"] = "Come back and open today's studs.",
-        ["DayN"] = "Day {0}",
-        ["ReminderTitle"] = "Daily reminders",
-        ["ReminderText"] = "Shall we remind you when your next gift is ready?",
-        ["RateUsTitle"] = "Having fun?",
-        ["RateUsBody"] = "Tell us what you think of Lane Racer!",
-    };
-
     public void ShowDailyReward() => Log.Info("News screens: daily reward panel");
 
     public void ShowStudReward(int amount, Action onComplete)
@@ -81,7 +70,7 @@ public sealed class LoggedNewsScreens : INewsScreens
 
     public void ShowNorvikPanel() => Log.Info("News screens: challenge panel");
 
-    public string Localise(string term) => Texts.TryGetValue(term, out var text) ? text : term;
+    public string Localise(string term) => Localisation.Translate(term);
 
     public void OpenUrl(string url) => Url.Open(url);
 }
