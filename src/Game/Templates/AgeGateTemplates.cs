@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ospreyvale;
+using Quillmoth.AgeGate;
 using Tinker;
 using ZQV;
 
@@ -16,9 +17,6 @@ namespace LaneRacer.Templates;
 public static class AgeGateTemplates
 {
     public const string Path = "Prefabs/AgeGate";
-    public const string Title = "Are you a grown-up?";
-    public const string Instruction = "Please enter your year of birth.";
-    public const string FinePrint = "This information is not stored.\nIt is used for age verification only.";
 
     static readonly Color Backdrop = new(0.03f, 0.16f, 0.2f, 0.94f);
     static readonly Color Faint = new(1f, 1f, 1f, 0.75f);
@@ -73,10 +71,10 @@ public static class AgeGateTemplates
     static UiNode Layout(string name, bool portrait, Func<AgeGateLogic> gate, Action<Label> yearField)
     {
         var texts = Column("Texts", spacing: Sizes.Gap, stretch: false).Children(
-            Text("Title", Title, Sizes.Title, Palette.Sky).Prefer(height: 280f),
-            Text("Instruction", Instruction, Sizes.Body).Prefer(height: 180f),
+            Text("Title", "", Sizes.Title, Palette.Sky).Term(AgeGateTerms.Title).Prefer(height: 280f),
+            Text("Instruction", "", Sizes.Body).Term(AgeGateTerms.Instruction).Prefer(height: 180f),
             Text("Year", AgeGateLogic.EmptyInput, 150f).Prefer(height: 220f).With(yearField),
-            Text("FinePrint", FinePrint, Sizes.Small, Faint).Prefer(height: 200f));
+            Text("FinePrint", "", Sizes.Small, Faint).Term(AgeGateTerms.FinePrint).Prefer(height: 200f));
         var keypad = Grid("Keypad", portrait ? new Vector2(260f, 190f) : new Vector2(280f, 200f), spacing: 24f, columns: 3);
         for (int digit = 1; digit <= 9; digit++) keypad.Children(DigitKey(gate, digit));
         keypad.Children(Key("Delete", "<", () => gate().DeleteNumber()), DigitKey(gate, 0));

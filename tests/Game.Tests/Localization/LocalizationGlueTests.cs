@@ -161,6 +161,22 @@ public sealed class LocalizationGlueTests : IDisposable
     }
 
     [Fact]
+    public void The_parental_gate_speaks_the_current_language_in_both_layouts()
+    {
+        LaneRacer.GameContent.Register();
+        var gate = World.Instantiate(Tinker.Resources.Load<ObjectTemplate>(LaneRacer.Templates.AgeGateTemplates.Path)!);
+        var titles = gate.GetComponentsInChildren<Label>(includeInactive: true).Where(l => l.Owner.Name == "Title").ToList();
+        Assert.Equal(2, titles.Count);
+        Assert.All(titles, l => Assert.Equal("Are you a grown-up?", l.Text));
+
+        Localisation.SetLanguageAndCode("fr_fr", "fr");
+        gate.GetComponentInChildren<AgeGateLogic>(includeInactive: true)!.Owner.SetActive(true);
+        var shown = titles.Where(l => l.Owner.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, l => Assert.Equal("Es-tu un adulte ?", l.Text));
+    }
+
+    [Fact]
     public void Every_term_of_the_game_has_a_text_in_every_offered_language()
     {
         Assert.NotEmpty(Localisation.Terms);
