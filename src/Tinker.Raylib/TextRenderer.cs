@@ -14,6 +14,7 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
     public const int BaseSize = 64;
 
     /// <summary>Latin-1, Latin Extended-A, Greek and Cyrillic (less the Cyrillic combining marks, which never stand alone).</summary>
+    const int NoBreakSpace = 0xA0;
     static readonly (int First, int Last)[] Ranges = [(0x20, 0x7E), (0xA0, 0x17F), (0x370, 0x3FF), (0x400, 0x482), (0x48A, 0x4FF)];
 
     const float LineSpacing = TextLayout.LineSpacing;
@@ -123,6 +124,8 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
 
     int Glyph(int codepoint)
     {
+        // The font loads the no-break space without an advance; it is a space that keeps words together.
+        if (codepoint == NoBreakSpace) codepoint = ' ';
         if ((uint)codepoint < (uint)glyphByCodepoint.Length)
         {
             int index = glyphByCodepoint[codepoint];
@@ -181,7 +184,7 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
                 i += used;
                 if (TextLayout.IsInvisible(codepoint)) continue;
                 int glyph = Glyph(codepoint);
-                if (codepoint != ' ' && codepoint != '\t')
+                if (codepoint != ' ' && codepoint != '\t' && codepoint != NoBreakSpace)
                 {
                     var tint = baseTint;
                     bool bold = false;

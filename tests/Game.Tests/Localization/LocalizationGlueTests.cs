@@ -72,7 +72,7 @@ public sealed class LocalizationGlueTests : IDisposable
         sdkBox.Select("fr-FR");
         Assert.Equal("fr_fr", Localisation.CurrentLanguage);
         Assert.Equal("fr-FR", TamrixRoot.LocalizationManager.CurrentLocale.SiteCoreLocale);
-        Assert.Equal("Tu t'amuses bien ?", title.Text);
+        Assert.Equal("Tu t'amuses bien\u00a0?", title.Text);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class LocalizationGlueTests : IDisposable
         gate.GetComponentInChildren<AgeGateLogic>(includeInactive: true)!.Owner.SetActive(true);
         var shown = titles.Where(l => l.Owner.ActiveInHierarchy).ToList();
         Assert.NotEmpty(shown);
-        Assert.All(shown, l => Assert.Equal("Es-tu un adulte ?", l.Text));
+        Assert.All(shown, l => Assert.Equal("Es-tu un adulte\u00a0?", l.Text));
     }
 
     [Fact]
