@@ -83,6 +83,7 @@ public class TrackTests
         Assert.InRange(run.Track.CurrentDistance, 0f, 0.5f);
         Assert.True(run.Game.HasShownTutorial);
         Assert.Contains("TutorialComplete", run.Screens.Calls);
+        Assert.Contains("\"HasShownTutorial\": 1", File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
     }
 
     [Fact]

@@ -404,7 +404,12 @@ public class GameManager : Singleton<GameManager>
 
     public void OnPlayerLevelUp() => playerDidLevelUp = true;
 
-    public void CompleteTutorial() => hasShownTutorial.Value = true;
+    /// <summary>Marks the tutorial done and flushes, so a finished tutorial is never played again.</summary>
+    public void CompleteTutorial()
+    {
+        hasShownTutorial.Value = true;
+        OVPlayerPrefs.Save();
+    }
 
     /// <summary>Forgets what a previous test's scene left behind.</summary>
     internal static void ResetStatics()
