@@ -29,6 +29,13 @@ public static class EntryPoint
 
         AppInfo.Version = Assembly.GetExecutingAssembly().GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
         if (options.DataDir != null) AppInfo.SetPersistentDataPath(options.DataDir);
+        if (!AppInfo.HasPersistentDataPath)
+        {
+            // Saving under whatever folder the game was started from would lose the progress next time.
+            Console.Error.WriteLine("There is no home folder (HOME is not set), so Lane Racer has nowhere to keep saves. " +
+                                    "Set HOME, or start it with --data-dir and a full path.");
+            return 2;
+        }
         GameContent.Register();
         var hooks = GameContent.CreateHooks();
 

@@ -48,8 +48,55 @@ public sealed class ConfigurationManager
     {
         text = "";
         if (key == null || !applicationConfiguration.CustomValues.TryGetValue(key, out var value)) return false;
-        text = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();
+        text = value.ValueKind == JsonValueKind.String ? ReadString(value) : value.GetRawText();
         return true;
+    }
+
+    /// <summary>
+    /// A string value, with any lone surrogate escape ("\uD800") read as U+FFFD: such text cannot be
+    /// decoded the usual way, and a bad remote value must not break the screens that show it.
+    /// </summary>
+    static string ReadString(JsonElement value)
+    {
+        try
+        {
+            return value.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return Utf16Text.Repair(Unescape(value.GetRawText()));
+        }
+    }
+
+    /// <summary>The text of a JSON string literal (quotes included), escapes decoded one UTF-16 unit at a time.</summary>
+    static string Unescape(string literal)
+    {
+        var text = new System.Text.StringBuilder(literal.Length);
+        for (int i = 1; i < literal.Length - 1; i++)
+        {
+            char c = literal[i];
+            if (c != '\\' || i + 1 >= literal.Length - 1)
+            {
+                text.Append(c);
+                continue;
+            }
+            char e = literal[++i];
+            switch (e)
+            {
+                case 'b': text.Append('\b'); break;
+                case 'f': text.Append('\f'); break;
+                case 'n': text.Append('\n'); break;
+                case 'r': text.Append('\r'); break;
+                case 't': text.Append('\t'); break;
+                case 'u' when i + 4 < literal.Length
+                              && ushort.TryParse(literal.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var unit):
+                    text.Append((char)unit);
+                    i += 4;
+                    break;
+                default: text.Append(e); break; // \" \\ \/
+            }
+        }
+        return text.ToString();
     }
 
     public string GetCustomValue(string key, string defaultValue) => TryGetCustomValue(key, out var text) ? text : defaultValue;

@@ -89,7 +89,15 @@ public sealed class HttpRequest : IPendingOperation
     {
         if (sent) throw new InvalidOperationException("The request has already been sent.");
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        requestHeaders.Add(new KeyValuePair<string, string>(name, value ?? ""));
+        value ??= "";
+        // A line break would end this header and start another one the caller never meant to send.
+        foreach (char c in name)
+            if (c <= ' ' || c >= '\u007f' || "()<>@,;:\\\"/[]?={}".Contains(c))
+                throw new ArgumentException("A header name is a single word of plain letters, digits and marks.", nameof(name));
+        foreach (char c in value)
+            if (c is '\r' or '\n' or '\0')
+                throw new ArgumentException("A header value cannot hold a line break or a zero character.", nameof(value));
+        requestHeaders.Add(new KeyValuePair<string, string>(name, value));
     }
 
     /// <summary>Starts the request. A bad address ends it at once with a connection error.</summary>

@@ -34,6 +34,7 @@ public static class AppInfo
     /// <summary>
     /// The folder for saved data. The folder is created on first use; if that fails the
     /// path is still returned and the failure is logged, so callers see the write error.
+    /// Without a home folder the path is relative (see <see cref="HasPersistentDataPath"/>).
     /// </summary>
     public static string PersistentDataPath
     {
@@ -43,6 +44,12 @@ public static class AppInfo
             if (!persistentDataPathReady)
             {
                 persistentDataPathReady = true;
+                if (!Path.IsPathRooted(path))
+                {
+                    Log.Error($"AppInfo: there is no home folder (HOME is not set), so the data folder would be '{path}' " +
+                              "under whatever folder the program started in; nothing is saved there. Use --data-dir with a full path.");
+                    return path;
+                }
                 try
                 {
                     Directory.CreateDirectory(path);
@@ -55,6 +62,9 @@ public static class AppInfo
             return path;
         }
     }
+
+    /// <summary>False when there is no usable folder for saved data: no home folder and no override.</summary>
+    public static bool HasPersistentDataPath => Path.IsPathRooted(persistentDataPath ?? DefaultPersistentDataPath());
 
     /// <summary>The folder of authored content; by default "Content" beside the program.</summary>
     public static string ContentPath
@@ -90,6 +100,13 @@ public static class AppInfo
         persistentDataPathReady = false;
     }
 
+    /// <summary>Tests: the default data folder as it would be for these environment values.</summary>
+    internal static void UseDefaultDataFolder(string? xdgDataHome, string? home)
+    {
+        persistentDataPath = DefaultPersistentDataPath(xdgDataHome, home);
+        persistentDataPathReady = false;
+    }
+
     /// <summary>The English name of a culture's language; a culture-less setup counts as English.</summary>
     internal static string LanguageName(CultureInfo culture)
     {
@@ -117,18 +134,27 @@ public static class AppInfo
         return Path.GetFullPath(directory);
     }
 
-    internal static string DefaultPersistentDataPath()
+    internal static string DefaultPersistentDataPath() =>
+        DefaultPersistentDataPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), HomeFolder());
+
+    /// <summary>
+    /// "$XDG_DATA_HOME/LaneRacer", else "~/.local/share/LaneRacer". Without a home folder the result is
+    /// relative, and the stores refuse it rather than scatter saves in whatever folder the program was started from.
+    /// </summary>
+    internal static string DefaultPersistentDataPath(string? xdgDataHome, string? home)
     {
         // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var dataHome = xdgDataHome;
         if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
-            if (string.IsNullOrEmpty(home)) home = Directory.GetCurrentDirectory();
-            dataHome = Path.Combine(home, ".local", "share");
-        }
+            dataHome = Path.Combine(home ?? "", ".local", "share");
         return Path.Combine(dataHome, DataFolderName);
+    }
+
+    static string HomeFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        return Path.IsPathRooted(home) ? home : "";
     }
 
     static string ReadPlatform()

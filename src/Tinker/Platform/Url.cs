@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Tinker;
 
@@ -61,13 +62,38 @@ public static class Url
         }
         else if (scheme == Uri.UriSchemeMailto)
         {
-            if (parsed.UserInfo.Length == 0 && parsed.Host.Length == 0) return Fail("no recipient", out reason);
+            if (!IsPlainMail(address, out var why)) return Fail(why, out reason);
         }
         else
         {
             return Fail("scheme '" + scheme + "' is not http, https or mailto", out reason);
         }
         uri = parsed;
+        reason = "";
+        return true;
+    }
+
+    static readonly Regex PlainMailAddress = new(@"^[A-Za-z0-9._%+\-]+@[A-Za-z0-9\-]+(\.[A-Za-z0-9\-]+)+$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// One plain recipient with at most a subject and a body. Other fields (attachments, copies, extra
+    /// recipients) could make the mail program send something the player never meant to.
+    /// </summary>
+    static bool IsPlainMail(string address, out string reason)
+    {
+        var rest = address["mailto:".Length..];
+        int query = rest.IndexOf('?');
+        var recipient = Uri.UnescapeDataString(query < 0 ? rest : rest[..query]);
+        if (!PlainMailAddress.IsMatch(recipient)) return Fail("not one plain mail address", out reason);
+        if (query >= 0)
+        {
+            foreach (var field in rest[(query + 1)..].Split('&'))
+            {
+                var name = Uri.UnescapeDataString(field.Split('=', 2)[0]);
+                if (!name.Equals("subject", StringComparison.OrdinalIgnoreCase) && !name.Equals("body", StringComparison.OrdinalIgnoreCase))
+                    return Fail("mail field '" + name + "' is not a subject or a body", out reason);
+            }
+        }
         reason = "";
         return true;
     }

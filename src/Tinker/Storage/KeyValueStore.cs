@@ -33,12 +33,13 @@ public static class KeyValueStore
 
     public static void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
     public static void SetFloat(string key, float value) => Put(key, StoredValue.Of(value));
-    public static void SetString(string key, string value) => Put(key, StoredValue.Of(value ?? ""));
+    /// <summary>A lone surrogate in the text is stored as U+FFFD, so the store can always be written.</summary>
+    public static void SetString(string key, string value) => Put(key, StoredValue.Of(Utf16Text.Repair(value ?? "")));
 
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate) return Values.ContainsKey(key);
+        lock (Gate) return Values.ContainsKey(Utf16Text.Repair(key));
     }
 
     public static void DeleteKey(string key)
@@ -46,7 +47,7 @@ public static class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            if (Values.Remove(key)) dirty = true;
+            if (Values.Remove(Utf16Text.Repair(key))) dirty = true;
         }
     }
 
@@ -69,7 +70,18 @@ public static class KeyValueStore
         lock (Gate)
         {
             if (!dirty || values == null || files == null) return true;
-            if (!files.Write(PrefsDocument.Write(values))) return false;
+            byte[] document;
+            try
+            {
+                document = PrefsDocument.Write(values);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
+            {
+                // A save is called from every corner of the game: it must never throw into its caller.
+                Log.Error($"KeyValueStore: could not write the store ({e.Message}); progress is kept in memory");
+                return false;
+            }
+            if (!files.Write(document)) return false;
             dirty = false;
             return true;
         }
@@ -125,13 +137,15 @@ public static class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            return Values.TryGetValue(key, out value) && value.Kind == kind;
+            return Values.TryGetValue(Utf16Text.Repair(key), out value) && value.Kind == kind;
         }
     }
 
     static void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Keys are repaired like values: a key that cannot be encoded would stop every later save.
+        key = Utf16Text.Repair(key);
         lock (Gate)
         {
             var store = Values;

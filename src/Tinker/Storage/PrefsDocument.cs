@@ -96,11 +96,30 @@ internal static class PrefsDocument
                     WriteFloat(writer, value.Float);
                     break;
                 default:
-                    writer.WriteStringValue(value.String);
+                    WriteString(writer, value.String);
                     break;
             }
         }
         writer.WriteEndObject();
+    }
+
+    // The writer refuses a single value of more than about 166 million characters; longer text goes in pieces.
+    const int SegmentChars = 1 << 20;
+
+    static void WriteString(Utf8JsonWriter writer, string text)
+    {
+        if (text.Length <= SegmentChars)
+        {
+            writer.WriteStringValue(text);
+            return;
+        }
+        var rest = text.AsSpan();
+        while (rest.Length > SegmentChars)
+        {
+            writer.WriteStringValueSegment(rest[..SegmentChars], isFinalSegment: false);
+            rest = rest[SegmentChars..];
+        }
+        writer.WriteStringValueSegment(rest, isFinalSegment: true);
     }
 
     static void WriteFloat(Utf8JsonWriter writer, float value)

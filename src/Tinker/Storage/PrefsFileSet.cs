@@ -11,6 +11,11 @@ internal sealed class PrefsFileSet
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Far above any real store; a larger file is set aside rather than read into memory.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    string? lastWriteFailure;
+
     public PrefsFileSet(string folder)
     {
         Folder = folder;
@@ -44,6 +49,16 @@ internal sealed class PrefsFileSet
     public Loaded Load()
     {
         MainIsTrusted = false;
+        lastWriteFailure = null;
+        if (!Path.IsPathRooted(Folder))
+        {
+            Log.Error($"KeyValueStore: the data folder '{Folder}' is not an absolute path (is HOME set?); " +
+                      "progress is kept in memory only. Start with --data-dir and a full path to keep it.");
+            return new Loaded(new Dictionary<string, StoredValue>(StringComparer.Ordinal), false);
+        }
+        if (Directory.Exists(MainPath))
+            Log.Error($"KeyValueStore: '{MainPath}' is a folder, not a file; progress is kept in memory " +
+                      "and saved as soon as the folder is moved away.");
         var main = TryRead(MainPath, out var values);
         if (main == ReadOutcome.Read)
         {
@@ -65,37 +80,62 @@ internal sealed class PrefsFileSet
         return new Loaded(new Dictionary<string, StoredValue>(StringComparer.Ordinal), false);
     }
 
-    /// <summary>Writes a document atomically; false (logged) when it could not be written.</summary>
+    /// <summary>
+    /// Writes a document atomically; false (logged) when it could not be written. A failure that
+    /// repeats the previous one is not logged again, so a store that cannot be saved does not
+    /// fill the log; the first save that works again says so.
+    /// </summary>
     public bool Write(byte[] document)
     {
+        string failure;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(document);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (MainIsTrusted && File.Exists(MainPath))
-            {
-                File.Replace(TempPath, MainPath, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                // The main file is either absent or one we could not read: keep the backup as it is.
-                if (File.Exists(MainPath)) SetAside(MainPath);
-                File.Move(TempPath, MainPath, overwrite: true);
-            }
-            MainIsTrusted = true;
-            return true;
+            failure = TryWrite(document);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"KeyValueStore: could not save '{MainPath}': {e.Message}");
+            failure = e.Message;
             TryDelete(TempPath);
-            return false;
         }
+        if (failure.Length == 0)
+        {
+            if (lastWriteFailure != null) Log.Info($"KeyValueStore: saved '{MainPath}' again");
+            lastWriteFailure = null;
+            return true;
+        }
+        if (failure != lastWriteFailure)
+            Log.Error($"KeyValueStore: could not save '{MainPath}': {failure}. Progress is kept in memory and saved at the next chance.");
+        lastWriteFailure = failure;
+        return false;
+    }
+
+    /// <summary>Logs nothing; the reason the document could not be written, or "" when it was.</summary>
+    string TryWrite(byte[] document)
+    {
+        if (!Path.IsPathRooted(Folder)) return $"the data folder '{Folder}' is not an absolute path";
+        if (Directory.Exists(MainPath)) return "a folder has that name";
+        Directory.CreateDirectory(Folder);
+        // Created fresh and exclusively: whatever sits at the temporary path (a leftover from a crash,
+        // or a link planted there) is removed, never written through.
+        if (File.Exists(TempPath) || Directory.Exists(TempPath)) File.Delete(TempPath);
+        using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(document);
+            stream.Flush(flushToDisk: true);
+        }
+
+        if (MainIsTrusted && File.Exists(MainPath))
+        {
+            File.Replace(TempPath, MainPath, BackupPath, ignoreMetadataErrors: true);
+        }
+        else
+        {
+            // The main file is either absent or one we could not read: keep the backup as it is.
+            if (File.Exists(MainPath)) SetAside(MainPath);
+            File.Move(TempPath, MainPath, overwrite: true);
+        }
+        MainIsTrusted = true;
+        return "";
     }
 
     ReadOutcome TryRead(string path, out Dictionary<string, StoredValue>? values)
@@ -105,7 +145,7 @@ internal sealed class PrefsFileSet
         string reason;
         try
         {
-            values = PrefsDocument.Read(File.ReadAllBytes(path));
+            values = PrefsDocument.Read(ReadBounded(path));
             return ReadOutcome.Read;
         }
         catch (FileNotFoundException)
@@ -122,6 +162,25 @@ internal sealed class PrefsFileSet
             ? $"KeyValueStore: could not read '{path}' ({reason}); moved it to '{aside}'"
             : $"KeyValueStore: could not read '{path}' ({reason}) and could not move it aside");
         return ReadOutcome.Damaged;
+    }
+
+    /// <summary>
+    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>. Pipes and devices report no
+    /// size, so they are refused before they are opened: a pipe would block the start and a device
+    /// such as /dev/zero never ends. A link counts as what it finally points to.
+    /// </summary>
+    static byte[] ReadBounded(string path)
+    {
+        FileSystemInfo target = new FileInfo(path);
+        if (target.LinkTarget != null) target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
+        if (target is not FileInfo { Exists: true } file) throw new FormatException("it is a link to nothing readable");
+        if (file.Length == 0) throw new FormatException("it is empty or not a regular file");
+        if (file.Length > MaxFileBytes) throw new FormatException($"it holds {file.Length} bytes, more than a store may ({MaxFileBytes})");
+        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var bytes = new byte[file.Length];
+        int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read < bytes.Length || stream.ReadByte() >= 0) throw new FormatException("it changed while it was read");
+        return bytes;
     }
 
     /// <summary>Renames a bad file to "name.damaged-yyyyMMddHHmmss" (plus a counter if taken).</summary>

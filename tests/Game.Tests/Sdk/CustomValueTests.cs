@@ -88,4 +88,17 @@ public class CustomValueTests : IDisposable
         Assert.True(Config.GetCustomBool("JVQonInstall", true));
         Assert.Equal("often", Config.GetCustomValue("JVQstartSession", ""));
     }
+
+    [Theory]
+    [InlineData("""Take a \uD800 break""", "Take a \uFFFD break")]
+    [InlineData("""\uDC00 \" \\ \/ \n\t \u00e9 \ud83d\ude97 end\uD83D""", "\uFFFD \" \\ / \n\t \u00e9 \ud83d\ude97 end\uFFFD")]
+    public void A_text_value_with_a_lone_surrogate_reads_with_a_replacement_character(string escaped, string expected)
+    {
+        WriteOverride("""{ "customValues": { "JVQstartSessionMessageTitle": " """.TrimEnd() + escaped + "\" } }");
+
+        Assert.Equal(expected, Config.GetCustomValue("JVQstartSessionMessageTitle", ""));
+        // The start of a run asks for these texts: it must get a text, not an exception.
+        MessagingManager.CanShowPopupStart(out var title, out _);
+        Assert.False(string.IsNullOrEmpty(title));
+    }
 }

@@ -217,6 +217,20 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData("X-Probe", "a\r\nX-Evil: 1")]
+    [InlineData("X-Probe", "a\nb")]
+    [InlineData("X-Probe", "a\rb")]
+    [InlineData("X-Probe", "a\0b")]
+    [InlineData("X-Evil: 1\r\nX-Probe", "a")]
+    [InlineData("X Probe", "a")]
+    public void Headers_that_would_smuggle_another_header_are_refused(string name, string value)
+    {
+        var request = HttpRequest.Get("http://127.0.0.1:" + LoopbackHttpServer.FreePort() + "/");
+        Assert.ThrowsAny<ArgumentException>(() => request.SetRequestHeader(name, value));
+        request.SetRequestHeader("X-Probe", "plain value; with = marks");
+    }
+
+    [Theory]
     [InlineData("fi\"le", "a.zip")]
     [InlineData("file", "a\r\nX-Evil: 1")]
     [InlineData("", "a.zip")]

@@ -29,13 +29,43 @@ public sealed class AppInfoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("relative/dir")]
-    public void UnusableXdgDataHomeFallsBackToTheHomeFolder(string value)
+    [InlineData("", "/home/pip", "/home/pip/.local/share/LaneRacer")]
+    [InlineData("relative/dir", "/home/pip", "/home/pip/.local/share/LaneRacer")]
+    [InlineData("/data", "", "/data/LaneRacer")]
+    [InlineData(null, null, ".local/share/LaneRacer")]
+    [InlineData("relative/dir", "", ".local/share/LaneRacer")]
+    public void DataFolderComesFromXdgDataHomeElseHomeAndIsRelativeOnlyWithoutEither(string? xdg, string? home, string expected)
     {
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", value);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        Assert.Equal(Path.Combine(home, ".local", "share", "LaneRacer"), AppInfo.DefaultPersistentDataPath());
+        Assert.Equal(expected, AppInfo.DefaultPersistentDataPath(xdg, home));
+    }
+
+    [Fact]
+    public void WithoutAHomeFolderTheRelativeDataFolderIsNeverCreated()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", scratch);
+        Assert.True(AppInfo.HasPersistentDataPath);
+        var cwd = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
+        var errors = new List<string>();
+        void OnLog(string message, string stack, LogKind kind)
+        {
+            if (kind == LogKind.Error) errors.Add(message);
+        }
+        Log.MessageReceivedThreaded += OnLog;
+        try
+        {
+            AppInfo.UseDefaultDataFolder(null, null);
+            Assert.False(AppInfo.HasPersistentDataPath);
+            Assert.Equal(".local/share/LaneRacer", AppInfo.PersistentDataPath);
+            Assert.False(Directory.Exists(Path.Combine(scratch, ".local")));
+            Assert.Contains(errors, m => m.Contains("HOME is not set"));
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLog;
+            Directory.SetCurrentDirectory(cwd);
+        }
     }
 
     [Fact]

@@ -316,4 +316,129 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, KeyValueStore.GetInt("coins"));
         Assert.False(KeyValueStore.IsDirty);
     }
+
+    /// <summary>Loads the store on another thread, failing instead of hanging when a read blocks.</summary>
+    static void LoadWithin(TimeSpan limit)
+    {
+        var load = Task.Run(KeyValueStore.Load);
+        Assert.True(load.Wait(limit), "loading the store blocked");
+    }
+
+    [Fact]
+    public void ATemporaryFileThatIsALinkIsReplacedNotWrittenThrough()
+    {
+        Directory.CreateDirectory(folder);
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(TempPath, victim);
+
+        KeyValueStore.SetInt("coins", 3);
+        Assert.True(KeyValueStore.Save());
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(File.Exists(TempPath));
+        Restart();
+        Assert.Equal(3, KeyValueStore.GetInt("coins"));
+    }
+
+    public static TheoryData<string> NotRegularFiles => new() { "pipe", "link to /dev/zero", "link to nothing", "huge sparse file" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void AStorePathThatIsNotAReadableRegularFileIsSetAsideWithoutBeingRead(string kind)
+    {
+        SaveTwoGenerations();
+        File.Delete(MainPath);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [MainPath])) mkfifo.WaitForExit();
+                Assert.True(File.Exists(MainPath));
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(MainPath, "/dev/zero");
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(MainPath, Path.Combine(folder, "gone"));
+                break;
+            default:
+                using (var sparse = new FileStream(MainPath, FileMode.CreateNew)) sparse.SetLength(PrefsFileSet.MaxFileBytes + 1);
+                break;
+        }
+
+        LoadWithin(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, KeyValueStore.GetInt("coins")); // from the backup
+        Assert.Single(FilesSetAside("prefs.json"));
+        Assert.Contains(Errors(), m => m.Contains(MainPath));
+        Assert.True(KeyValueStore.Save());
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(MainPath) & (FileAttributes.Normal | FileAttributes.ReparsePoint));
+        Restart();
+        Assert.Equal(1, KeyValueStore.GetInt("coins"));
+    }
+
+    [Fact]
+    public void AStorePathThatIsAFolderKeepsProgressInMemoryAndSavesOnceTheFolderIsGone()
+    {
+        Directory.CreateDirectory(MainPath);
+        KeyValueStore.SetInt("coins", 5);
+        Assert.Contains(Errors(), m => m.Contains(MainPath) && m.Contains("is a folder"));
+
+        for (int i = 0; i < 3; i++)
+        {
+            KeyValueStore.SetInt("coins", 5 + i);
+            Assert.False(KeyValueStore.Save());
+        }
+        Assert.True(KeyValueStore.IsDirty);
+        Assert.Equal(7, KeyValueStore.GetInt("coins"));
+        Assert.Single(Errors(), m => m.Contains("could not save")); // said once, not at every save
+
+        Directory.Delete(MainPath);
+        Assert.True(KeyValueStore.Save());
+        lock (log) Assert.Contains(log, e => e.Kind == LogKind.Log && e.Message.Contains("saved") && e.Message.Contains("again"));
+        Restart();
+        Assert.Equal(7, KeyValueStore.GetInt("coins"));
+    }
+
+    [Fact]
+    public void ARelativeDataFolderIsRefusedAndNothingIsWrittenInTheWorkingFolder()
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(folder);
+        Directory.SetCurrentDirectory(folder);
+        try
+        {
+            var files = new PrefsFileSet(Path.Combine("relative", "LaneRacer"));
+            Assert.Empty(files.Load().Values);
+            Assert.False(files.Write("{}"u8.ToArray()));
+            Assert.Contains(Errors(), m => m.Contains("not an absolute path"));
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+    }
+
+    [Fact]
+    public void LoneSurrogatesInKeysAndValuesAreRepairedSoTheStoreStaysWritable()
+    {
+        KeyValueStore.SetString("name\uD800", "Pip\uDC00!");
+        Assert.True(KeyValueStore.Save());
+        Restart();
+        Assert.Equal("Pip\uFFFD!", KeyValueStore.GetString("name\uFFFD"));
+        Assert.Equal("Pip\uFFFD!", KeyValueStore.GetString("name\uD800")); // the same key, read the way it was written
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void TextLongerThanOneWriterValueSurvivesWithPairsAcrossThePieces()
+    {
+        // Surrogate pairs straddle the one-mebichar pieces the writer is given.
+        var text = new StringBuilder().Insert(0, "a\ud83d\ude97\"", 1_200_000).ToString();
+        KeyValueStore.SetString("long", text);
+        Assert.True(KeyValueStore.Save());
+        Restart();
+        Assert.Equal(text, KeyValueStore.GetString("long"));
+    }
 }
