@@ -75,6 +75,33 @@ public abstract class Tween
     public static Tween AnchoredPosition(RectTransform rect, Vector2 to, float duration) =>
         Start(new AnchoredPositionTween(rect, to, duration));
 
+    // ---- punches and shakes: a damped swing that ends exactly where it started ----
+
+    /// <summary>
+    /// Swings the local scale towards <c>start + punch</c> and back, <paramref name="vibrato"/> half-swings that
+    /// die away, ending on the scale it had when the tween started.
+    /// </summary>
+    public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 6) =>
+        Start(new SwingTween(transform, () => transform.LocalScale, v => transform.LocalScale = v, punch, duration, vibrato, null));
+
+    /// <summary>Swings the local position towards <c>start + punch</c> and back, dying away to the start.</summary>
+    public static Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 6) =>
+        Start(new SwingTween(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, punch, duration, vibrato, null));
+
+    /// <summary>Jitters the local position up to <paramref name="strength"/> on each axis, dying away to the start.</summary>
+    public static Tween ShakePosition(Transform transform, Vector3 strength, float duration, int vibrato = 10) =>
+        Start(new SwingTween(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, strength, duration, vibrato, Rng.Global));
+
+    /// <summary>A UI element's punch: its anchored position swings towards <c>start + punch</c> and back.</summary>
+    public static Tween PunchAnchoredPosition(RectTransform rect, Vector2 punch, float duration, int vibrato = 6) =>
+        Start(new SwingTween(rect, () => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
+            new Vector3(punch, 0f), duration, vibrato, null));
+
+    /// <summary>A UI element's shake: its anchored position jitters up to <paramref name="strength"/>, dying away to the start.</summary>
+    public static Tween ShakeAnchoredPosition(RectTransform rect, Vector2 strength, float duration, int vibrato = 10) =>
+        Start(new SwingTween(rect, () => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
+            new Vector3(strength, 0f), duration, vibrato, Rng.Global));
+
     static Tween Start(Tween tween)
     {
         running.Add(tween);
@@ -293,4 +320,46 @@ sealed class AnchoredPositionTween(RectTransform rect, Vector2 to, float duratio
 
     private protected override void Capture() => from = rect.AnchoredPosition;
     private protected override void Apply(float easedProgress) => rect.AnchoredPosition = from + (to - from) * easedProgress;
+}
+
+/// <summary>
+/// A damped swing about the value taken at the start: a punch goes out along one direction and back; a shake
+/// moves each axis at its own rate with a random sign, so it does not read as a line. Both fade to nothing.
+/// </summary>
+sealed class SwingTween : Tween
+{
+    // Rates of the three axes of a shake, apart enough that the path never repeats within a shake.
+    static readonly Vector3 ShakeRates = new(1f, 1.37f, 0.79f);
+
+    readonly Func<Vector3> get;
+    readonly Action<Vector3> set;
+    readonly Vector3 amount;
+    readonly int vibrato;
+    readonly bool shake;
+    Vector3 from;
+
+    public SwingTween(object target, Func<Vector3> get, Action<Vector3> set, Vector3 amount, float duration, int vibrato, RandomSource? random)
+        : base(duration, target)
+    {
+        this.get = get;
+        this.set = set;
+        this.vibrato = Math.Max(1, vibrato);
+        shake = random != null;
+        this.amount = random == null ? amount : amount * new System.Numerics.Vector3(Sign(random), Sign(random), Sign(random));
+    }
+
+    static float Sign(RandomSource random) => random.Value < 0.5f ? -1f : 1f;
+
+    private protected override void Capture() => from = get();
+
+    private protected override void Apply(float easedProgress) => set(from + Offset(easedProgress));
+
+    Vector3 Offset(float t)
+    {
+        if (t <= 0f || t >= 1f) return default;
+        float damping = 1f - t;
+        float phase = t * vibrato * MathF.PI;
+        if (!shake) return amount * (MathF.Sin(phase) * damping);
+        return amount * damping * new System.Numerics.Vector3(MathF.Sin(phase * ShakeRates.X), MathF.Sin(phase * ShakeRates.Y), MathF.Sin(phase * ShakeRates.Z));
+    }
 }

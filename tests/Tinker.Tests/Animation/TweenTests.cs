@@ -274,4 +274,77 @@ public class TweenTests
         host.RunFrames(2, 0.25f);
         Assert.Equal(4f, o.Transform.LocalPosition.X, 4);
     }
+
+    public static TheoryData<string> SwingKinds() => new() { "PunchScale", "PunchPosition", "ShakePosition", "PunchAnchored", "ShakeAnchored" };
+
+    [Theory]
+    [MemberData(nameof(SwingKinds))]
+    public void Punches_and_shakes_swing_away_within_their_amount_and_end_exactly_where_they_started(string kind)
+    {
+        var o = new SceneObject("o");
+        o.Transform.LocalScale = new Vector3(2, 2, 2);
+        o.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var rect = new SceneObject("rect").AddComponent<RectTransform>();
+        rect.AnchoredPosition = new Vector2(10, 20);
+        var amount = new Vector3(0.5f, 1f, 0f);
+        Func<Vector3> read = kind switch
+        {
+            "PunchScale" => () => o.Transform.LocalScale,
+            "PunchPosition" or "ShakePosition" => () => o.Transform.LocalPosition,
+            _ => () => new Vector3(rect.AnchoredPosition, 0f),
+        };
+        var start = read();
+        bool completed = false;
+        var tween = (kind switch
+        {
+            "PunchScale" => Tween.PunchScale(o.Transform, amount, 1f),
+            "PunchPosition" => Tween.PunchPosition(o.Transform, amount, 1f),
+            "ShakePosition" => Tween.ShakePosition(o.Transform, amount, 1f),
+            "PunchAnchored" => Tween.PunchAnchoredPosition(rect, new Vector2(amount.X, amount.Y), 1f),
+            _ => Tween.ShakeAnchoredPosition(rect, new Vector2(amount.X, amount.Y), 1f),
+        }).OnComplete(() => completed = true);
+
+        float furthest = 0f;
+        for (int frame = 0; frame < 59; frame++)
+        {
+            host.RunFrames(1);
+            var offset = read() - start;
+            furthest = MathF.Max(furthest, offset.Length());
+            Assert.InRange(MathF.Abs(offset.X), 0f, amount.X + 1e-4f);
+            Assert.InRange(MathF.Abs(offset.Y), 0f, amount.Y + 1e-4f);
+            Assert.Equal(0f, offset.Z);
+        }
+        Assert.True(furthest > amount.Length() * 0.3f, $"{kind} hardly moved: {furthest}");
+        host.RunFrames(2);
+        Assert.Equal(start, read());
+        Assert.True(completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void A_punch_swings_out_first_dies_away_and_runs_on_real_time_when_asked()
+    {
+        var o = new SceneObject("o");
+        Tween.PunchPosition(o.Transform, new Vector3(0, 1, 0), 1f, vibrato: 4).SetUnscaled();
+        Clock.Scale = 0f;
+        // A quarter of the first half-swing is the way out.
+        host.RunFrames(1, 0.125f);
+        float first = o.Transform.LocalPosition.Y;
+        Assert.True(first > 0.5f);
+        // Back past the start on the second half-swing, less far than the first.
+        host.RunFrames(2, 0.125f);
+        float second = o.Transform.LocalPosition.Y;
+        Assert.True(second < 0f && -second < first);
+    }
+
+    [Fact]
+    public void Killing_a_punch_with_completion_puts_the_value_back()
+    {
+        var o = new SceneObject("o");
+        var tween = Tween.PunchScale(o.Transform, new Vector3(0.3f), 1f);
+        host.RunFrames(5);
+        Assert.NotEqual(Vector3.One, o.Transform.LocalScale);
+        tween.Kill(complete: true);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+    }
 }

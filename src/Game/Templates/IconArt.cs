@@ -1,0 +1,234 @@
+using System.Numerics;
+using Tinker;
+
+namespace LaneRacer.Templates;
+
+/// <summary>The pictures the screens use, each a <see cref="Sprite"/> from <see cref="IconArt.Get"/>.</summary>
+public enum Icon
+{
+    Stud,
+    Pause,
+    Play,
+    Settings,
+    SoundOn,
+    SoundOff,
+    MusicOn,
+    MusicOff,
+    Haptics,
+    Lock,
+    Tick,
+    Cross,
+    ArrowLeft,
+    ArrowRight,
+    Back,
+    Home,
+    Star,
+    Trophy,
+    Crown,
+    Gift,
+}
+
+/// <summary>
+/// The screens' icons and panel pictures, painted by the game at first use and kept for the life of the process.
+/// Icons are bold shapes with a dark outline and a drop shadow, so they read at a glance on any background;
+/// the glyph-like ones are white, so an image's colour tints them.
+/// </summary>
+public static class IconArt
+{
+    /// <summary>Pixels along each side of an icon's texture.</summary>
+    public const int IconPixels = 128;
+
+    /// <summary>Nine-slice border of <see cref="Panel"/> and <see cref="Button"/> in pixels.</summary>
+    public const int PanelBorder = 36;
+
+    const int PanelPixels = 96;
+
+    static readonly Color Ink = new(0.15f, 0.16f, 0.3f);
+    static readonly Color Shadow = new(0.1f, 0.1f, 0.2f, 0.3f);
+    static readonly Color GlyphTop = Color.White;
+    static readonly Color GlyphBottom = new(0.86f, 0.9f, 0.98f);
+    static readonly Color GoldTop = new(1f, 0.9f, 0.3f);
+    static readonly Color GoldBottom = new(0.98f, 0.62f, 0.08f);
+    static readonly Color RedTop = new(1f, 0.42f, 0.38f);
+    static readonly Color RedBottom = new(0.86f, 0.14f, 0.16f);
+    static readonly Color GreenTop = new(0.55f, 0.92f, 0.35f);
+    static readonly Color GreenBottom = new(0.18f, 0.68f, 0.2f);
+
+    static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
+    static Sprite? panel, button, softCircle;
+
+    /// <summary>The icon's sprite, painted once.</summary>
+    public static Sprite Get(Icon icon) => icons[(int)icon] ??= Paint(icon);
+
+    /// <summary>A white rounded rectangle, nine-sliced: the background of panels and cards (tint with the image colour).</summary>
+    public static Sprite Panel => panel ??= PaintPanel(false);
+
+    /// <summary>A white rounded button face with a darker lip along its bottom, nine-sliced.</summary>
+    public static Sprite Button => button ??= PaintPanel(true);
+
+    /// <summary>A white disc that fades out to its rim: glows, shadows, highlights.</summary>
+    public static Sprite SoftCircle => softCircle ??= PaintSoftCircle();
+
+    static Sprite Paint(Icon icon)
+    {
+        var p = new VectorPainter(IconPixels, IconPixels, 100f);
+        Draw(p, icon);
+        return new Sprite(p.ToTexture("Icon." + icon)) { Name = icon.ToString() };
+    }
+
+    static void Draw(VectorPainter p, Icon icon)
+    {
+        switch (icon)
+        {
+            case Icon.Stud: Stud(p); break;
+            case Icon.Pause: Glyph(p, Shape.Box(new(26, 20), new(44, 80), 6) | Shape.Box(new(56, 20), new(74, 80), 6)); break;
+            case Icon.Play: Toy(p, Shape.Polygon(new(36, 24), new(76, 50), new(36, 76)).Grow(7), GreenTop, GreenBottom); break;
+            case Icon.Settings: Glyph(p, Cog()); break;
+            case Icon.SoundOn: Glyph(p, Speaker() | Waves()); break;
+            case Icon.SoundOff: Glyph(p, Speaker()); Toy(p, Cross(new(74, 50), 11, 7), RedTop, RedBottom); break;
+            case Icon.MusicOn: Glyph(p, Notes()); break;
+            case Icon.MusicOff: Glyph(p, Notes()); Toy(p, Shape.Line(new(18, 18), new(82, 82), 10), RedTop, RedBottom); break;
+            case Icon.Haptics: Haptics(p); break;
+            case Icon.Lock: Lock(p); break;
+            case Icon.Tick: Toy(p, Shape.Polyline(15, new(22, 52), new(42, 72), new(78, 30)), GreenTop, GreenBottom); break;
+            case Icon.Cross: Toy(p, Cross(new(50, 50), 24, 15), RedTop, RedBottom); break;
+            case Icon.ArrowLeft: Glyph(p, Arrow(false)); break;
+            case Icon.ArrowRight: Glyph(p, Arrow(true)); break;
+            case Icon.Back: Glyph(p, Shape.Polyline(16, new(60, 20), new(32, 50), new(60, 80))); break;
+            case Icon.Home: Home(p); break;
+            case Icon.Star: Toy(p, Shape.Star(new(50, 53), 5, 40, 19).Grow(3), GoldTop, GoldBottom); Shine(p, new(50, 53), 22); break;
+            case Icon.Trophy: Trophy(p); break;
+            case Icon.Crown: Crown(p); break;
+            case Icon.Gift: Gift(p); break;
+        }
+    }
+
+    /// <summary>Shadow, outline and a top-to-bottom fill: the look every icon shares.</summary>
+    static void Toy(VectorPainter p, Shape shape, Color top, Color bottom)
+    {
+        p.Fill(shape.Grow(5f).Move(new(0, 4)), Shadow);
+        p.Fill(shape.Grow(5f), Ink);
+        p.Fill(shape, top, bottom);
+    }
+
+    static void Glyph(VectorPainter p, Shape shape) => Toy(p, shape, GlyphTop, GlyphBottom);
+
+    /// <summary>A short white gleam up and to the left of a centre.</summary>
+    static void Shine(VectorPainter p, Vector2 centre, float radius) =>
+        p.Fill(Shape.Arc(centre, radius, 200, 250, 5), new Color(1, 1, 1, 0.85f));
+
+    static Shape Cross(Vector2 centre, float half, float thickness) =>
+        Shape.Line(centre - new Vector2(half), centre + new Vector2(half), thickness) |
+        Shape.Line(centre + new Vector2(half, -half), centre + new Vector2(-half, half), thickness);
+
+    static void Stud(VectorPainter p)
+    {
+        var c = new Vector2(50, 50);
+        Toy(p, Shape.Circle(c, 42), GoldTop, GoldBottom);
+        // The raised top of the stud: a darker side below a lighter cap.
+        p.Fill(Shape.Circle(c + new Vector2(0, 5), 27), new Color(0.85f, 0.5f, 0.05f));
+        p.Fill(Shape.Circle(c - new Vector2(0, 2), 27), new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.2f));
+        Shine(p, c - new Vector2(0, 2), 19);
+    }
+
+    static Shape Cog()
+    {
+        var c = new Vector2(50, 50);
+        Shape cog = Shape.Circle(c, 28);
+        for (int i = 0; i < 8; i++)
+            cog |= Shape.Box(new(43, 10), new(57, 30), 3).Rotate(i * 45f, c);
+        return cog - Shape.Circle(c, 11);
+    }
+
+    static Shape Speaker() =>
+        Shape.Box(new(16, 38), new(32, 62), 3) | Shape.Polygon(new(28, 38), new(50, 20), new(50, 80), new(28, 62)).Grow(2);
+
+    static Shape Waves() =>
+        Shape.Arc(new(50, 50), 16, -50, 50, 7) | Shape.Arc(new(50, 50), 30, -50, 50, 7);
+
+    static Shape Notes() =>
+        Shape.Circle(new(30, 72), 11) | Shape.Circle(new(68, 64), 11) |
+        Shape.Line(new(39, 72), new(39, 28), 7) | Shape.Line(new(77, 64), new(77, 20), 7) |
+        Shape.Polygon(new(36, 22), new(80, 12), new(80, 26), new(36, 36));
+
+    static void Haptics(VectorPainter p)
+    {
+        Glyph(p, Shape.Polyline(6, new(20, 32), new(12, 41), new(20, 50), new(12, 59), new(20, 68)) |
+                 Shape.Polyline(6, new(80, 32), new(88, 41), new(80, 50), new(88, 59), new(80, 68)));
+        Toy(p, Shape.Box(new(32, 14), new(68, 86), 9), new(0.45f, 0.6f, 1f), new(0.25f, 0.36f, 0.9f));
+        p.Fill(Shape.Box(new(38, 22), new(62, 70), 3), new Color(0.75f, 0.92f, 1f), new Color(0.55f, 0.8f, 1f));
+        p.Fill(Shape.Circle(new(50, 78), 3.5f), Color.White);
+    }
+
+    static void Lock(VectorPainter p)
+    {
+        Toy(p, Shape.Arc(new(50, 40), 16, 180, 360, 9) | Shape.Line(new(34, 40), new(34, 50), 9) | Shape.Line(new(66, 40), new(66, 50), 9),
+            new(0.85f, 0.88f, 0.95f), new(0.6f, 0.64f, 0.74f));
+        Toy(p, Shape.Box(new(24, 46), new(76, 86), 9), GoldTop, GoldBottom);
+        p.Fill(Shape.Circle(new(50, 62), 6) | Shape.Box(new(47, 62), new(53, 76), 2), Ink);
+    }
+
+    static Shape Arrow(bool right)
+    {
+        Shape arrow = Shape.Polygon(new(20, 50), new(48, 22), new(48, 78)).Grow(4) | Shape.Box(new(40, 39), new(82, 61), 6);
+        return right ? arrow.Rotate(180, new(50, 50)) : arrow;
+    }
+
+    static void Home(VectorPainter p)
+    {
+        Glyph(p, Shape.Polygon(new(50, 16), new(84, 46), new(16, 46)).Grow(4) | Shape.Box(new(24, 42), new(76, 84), 4));
+        p.Fill(Shape.Box(new(42, 58), new(58, 84), 3), new Color(1f, 0.6f, 0.2f), new Color(0.9f, 0.4f, 0.1f));
+    }
+
+    static void Trophy(VectorPainter p)
+    {
+        var cup = (Shape.Circle(new(50, 24), 28) & Shape.Box(new(22, 24), new(78, 56))) | Shape.Box(new(22, 16), new(78, 26), 3);
+        var handles = Shape.Ring(new(24, 34), 10, 6) | Shape.Ring(new(76, 34), 10, 6);
+        var stand = Shape.Box(new(44, 50), new(56, 72)) | Shape.Box(new(30, 70), new(70, 84), 4);
+        Toy(p, cup | handles | stand, GoldTop, GoldBottom);
+        p.Fill(Shape.Star(new(50, 36), 5, 11, 5), new Color(1f, 0.98f, 0.75f));
+    }
+
+    static void Crown(VectorPainter p)
+    {
+        var band = Shape.Polygon(new(16, 76), new(14, 36), new(33, 54), new(50, 26), new(67, 54), new(86, 36), new(84, 76)).Grow(3);
+        var tips = Shape.Circle(new(14, 32), 6) | Shape.Circle(new(50, 22), 6) | Shape.Circle(new(86, 32), 6);
+        Toy(p, band | tips, GoldTop, GoldBottom);
+        p.Fill(Shape.Circle(new(50, 62), 6), RedTop, RedBottom);
+        p.Fill(Shape.Circle(new(30, 64), 4.5f) | Shape.Circle(new(70, 64), 4.5f), new Color(0.35f, 0.7f, 1f));
+    }
+
+    static void Gift(VectorPainter p)
+    {
+        var yellow = (Top: new Color(1f, 0.95f, 0.4f), Bottom: new Color(1f, 0.75f, 0.1f));
+        Toy(p, Shape.Ring(new(38, 24), 10, 7) | Shape.Ring(new(62, 24), 10, 7), yellow.Top, yellow.Bottom);
+        Toy(p, Shape.Box(new(20, 44), new(80, 86), 5) | Shape.Box(new(14, 32), new(86, 48), 5), RedTop, RedBottom);
+        p.Fill(Shape.Box(new(44, 32), new(56, 86)), yellow.Top, yellow.Bottom);
+        p.Fill(Shape.Line(new(16, 48), new(84, 48), 2.5f), new Color(0.6f, 0.08f, 0.1f, 0.6f));
+    }
+
+    static Sprite PaintPanel(bool lip)
+    {
+        var p = new VectorPainter(PanelPixels, PanelPixels);
+        const float radius = 28f;
+        if (lip)
+        {
+            p.Fill(Shape.Box(new(0, 6), new(PanelPixels, PanelPixels), radius), new Color(0.7f, 0.73f, 0.8f));
+            p.Fill(Shape.Box(new(0, 0), new(PanelPixels, PanelPixels - 8), radius), Color.White, new Color(0.93f, 0.95f, 0.99f));
+        }
+        else
+        {
+            p.Fill(Shape.Box(new(0, 0), new(PanelPixels, PanelPixels), radius), Color.White);
+        }
+        var name = lip ? "Button" : "Panel";
+        return new Sprite(p.ToTexture("UI." + name), border: new Vector4(PanelBorder)) { Name = name };
+    }
+
+    static Sprite PaintSoftCircle()
+    {
+        var p = new VectorPainter(IconPixels, IconPixels);
+        float r = IconPixels * 0.5f;
+        p.FillSoft(Shape.Circle(new(r, r), r - 1), Color.White, r - 1);
+        return new Sprite(p.ToTexture("UI.SoftCircle")) { Name = "SoftCircle" };
+    }
+}
