@@ -82,7 +82,7 @@ public sealed class RaylibHost : Host, IDisposable
             if (final && screenshot != null) saved = window.TakeScreenshot(screenshot);
             window.EndFrame();
             if (final) return Finish(saved ? 0 : 1);
-            if (Input.QuitRequested) break;
+            if (Input.QuitRequested || HasQuit) break;
         }
         return Finish(0);
     }

@@ -141,6 +141,7 @@ public abstract class Host
         Runtime.RunDestroys();
         Scenes.RunPendingLoad();
         Stats?.Add(watch.Elapsed.TotalMilliseconds, logicMs, drawMs, renderFrame.DrawCalls);
+        if (Application.QuitRequested) Quit();
     }
 
     static void RunSafely(Action<float>? action, float dt)
@@ -154,6 +155,9 @@ public abstract class Host
     protected virtual bool WantsDrawing => false;
 
     protected virtual void Draw(RenderFrame frame) { }
+
+    /// <summary>True once <see cref="Quit"/> has run; the host runs no more frames.</summary>
+    public bool HasQuit => quitting;
 
     /// <summary>A clean quit: quit hooks, then the preference store is saved.</summary>
     public void Quit()
@@ -173,13 +177,13 @@ public sealed class HeadlessHost(StartHooks? hooks = null, bool collectDrawing =
     /// <summary>Runs frames of a fixed length (default 1/60 s).</summary>
     public void RunFrames(int count, float delta = 1f / 60f)
     {
-        for (int i = 0; i < count; i++) RunFrame(delta);
+        for (int i = 0; i < count && !HasQuit; i++) RunFrame(delta);
     }
 
     /// <summary>Runs frames until a condition holds or the limit is reached; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames, float delta = 1f / 60f)
     {
-        for (int i = 0; i < maxFrames; i++)
+        for (int i = 0; i < maxFrames && !HasQuit; i++)
         {
             if (condition()) return true;
             RunFrame(delta);

@@ -40,6 +40,7 @@ public static class EngineReset
         Network.Reset();
         Installation.Reset();
         Localisation.Reset();
+        Application.Reset();
         foreach (var extra in Extra) extra();
     }
 
