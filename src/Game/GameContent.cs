@@ -29,5 +29,6 @@ public static class GameContent
         .Add(LoadMoment.BeforeFirstScene, "LanguagePreference.Install", LanguagePreference.Install)
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
-        .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize);
+        .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)
+        .Add(LoadMoment.AfterFirstScene, "CharacterPortraits.PrepareAll", CharacterPortraits.PrepareAll);
 }

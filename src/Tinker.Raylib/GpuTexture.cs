@@ -62,6 +62,10 @@ sealed unsafe class GpuRenderTarget : IGpuResource
         if (source.BackendHandle is GpuRenderTarget existing && existing.target.Id != 0) return existing;
         var gpu = new GpuRenderTarget { target = RL.LoadRenderTexture(source.Width, source.Height) };
         RL.SetTextureFilter(gpu.target.Texture, TextureFilter.Bilinear);
+        // A new GL texture holds whatever the driver left there; shown before its camera draws, it must be clear.
+        RL.BeginTextureMode(gpu.target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.EndTextureMode();
         source.BackendHandle = gpu;
         tracker.Track(source, gpu);
         return gpu;

@@ -95,7 +95,8 @@ public sealed class RaylibRenderer : IDisposable
         if (target != null)
         {
             RL.EndTextureMode();
-            if (camera.Target!.WantsReadBack) target.ReadBackInto(camera.Target);
+            camera.Target!.Drawn = true;
+            if (camera.Target.WantsReadBack) target.ReadBackInto(camera.Target);
         }
     }
 
@@ -226,6 +227,11 @@ public sealed class RaylibRenderer : IDisposable
             DrawRadial(quad, tint);
             return;
         }
+        if (quad.RenderTexture != null)
+        {
+            DrawRenderTexture(quad, tint);
+            return;
+        }
         if (quad.Texture == null)
         {
             if (quad.Rotation == 0f) RL.DrawRectangleV(quad.Position, quad.Size, tint);
@@ -237,6 +243,19 @@ public sealed class RaylibRenderer : IDisposable
             ? new Rectangle(0, 0, texture.Width, texture.Height)
             : new Rectangle(quad.Uv.X * texture.Width, quad.Uv.Y * texture.Height, quad.Uv.Z * texture.Width, quad.Uv.W * texture.Height);
         RL.DrawTexturePro(texture, source, new Rectangle(centre, quad.Size), half, quad.Rotation, tint);
+    }
+
+    /// <summary>A camera's target, drawn after the cameras have filled it this frame.</summary>
+    void DrawRenderTexture(in QuadItem quad, Raylib_cs.Color tint)
+    {
+        var half = quad.Size * 0.5f;
+        var texture = GpuRenderTarget.For(quad.RenderTexture!, resources).Target.Texture;
+        var part = quad.Uv == Vector4.Zero ? new Vector4(0, 0, 1, 1) : quad.Uv;
+        // GL keeps render targets bottom row first: take the part from the bottom, and flip it unless it is already mirrored.
+        float rows = MathF.Abs(part.W);
+        var source = new Rectangle(part.X * texture.Width, (1f - part.Y - rows) * texture.Height, part.Z * texture.Width,
+            (part.W < 0f ? rows : -rows) * texture.Height);
+        RL.DrawTexturePro(texture, source, new Rectangle(quad.Position + half, quad.Size), half, quad.Rotation, tint);
     }
 
     /// <summary>A pie of the quad: a fan from its centre round its edge, from the start side for the filled share of a turn.</summary>

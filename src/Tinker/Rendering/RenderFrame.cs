@@ -68,6 +68,8 @@ public struct QuadItem
     public Vector2 Size;
     public Color Colour;
     public Texture? Texture;
+    /// <summary>A camera's target drawn in place of <see cref="Texture"/>; <see cref="Uv"/> reads it the same way up as a texture.</summary>
+    public RenderTexture? RenderTexture;
     /// <summary>
     /// Part of the texture to draw: x, y, width, height, normalised, from the texture's top-left. All zero draws
     /// the whole texture; a negative width or height mirrors it.
@@ -141,6 +143,9 @@ public sealed class RenderTexture
     public int Width { get; }
     public int Height { get; }
     public object? BackendHandle { get; set; }
+
+    /// <summary>Set by the backend once a camera has drawn into it; stays false where nothing draws (headless).</summary>
+    public bool Drawn { get; set; }
 
     /// <summary>Filled by the backend after the texture is drawn, when read-back was asked for.</summary>
     public Texture? ReadBack { get; set; }

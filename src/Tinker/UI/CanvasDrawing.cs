@@ -31,21 +31,35 @@ internal sealed class UIDrawContext
         colour = colour.WithAlpha(colour.A * state.Alpha);
         if (colour.A <= 0f || local.Width <= 0f || local.Height <= 0f) return;
         if (!Place(local, out var position, out var size, out var item)) return;
-        Vector4 texturePart = default;
-        bool whole = uv == new Rect(0, 0, 1, 1);
-        if (texture != null && (!whole || geometry.Mirrored))
-        {
-            // The backend reads texture parts from the top-left; a mirrored element flips the part vertically.
-            float top = 1f - uv.YMax;
-            texturePart = geometry.Mirrored ? new Vector4(uv.X, top, uv.Width, -uv.Height) : new Vector4(uv.X, top, uv.Width, uv.Height);
-        }
         item.Quad = new QuadItem
         {
-            Position = position, Size = size, Colour = colour, Texture = texture, Uv = texturePart,
+            Position = position, Size = size, Colour = colour, Texture = texture, Uv = texture != null ? TexturePart(uv) : default,
             Rotation = geometry.RotationDegrees, RadialFill = radialFill is > 0f and < 1f ? radialFill : 0f,
             RadialOrigin = radialOrigin, RadialClockwise = clockwise,
         };
         frame.Overlay.Add(item);
+    }
+
+    /// <summary>A camera's render texture in the rectangle, the right way up.</summary>
+    public void AddRenderTexture(Rect local, Color colour, RenderTexture target, Rect uv)
+    {
+        colour = colour.WithAlpha(colour.A * state.Alpha);
+        if (colour.A <= 0f || local.Width <= 0f || local.Height <= 0f) return;
+        if (!Place(local, out var position, out var size, out var item)) return;
+        item.Quad = new QuadItem
+        {
+            Position = position, Size = size, Colour = colour, RenderTexture = target, Uv = TexturePart(uv),
+            Rotation = geometry.RotationDegrees,
+        };
+        frame.Overlay.Add(item);
+    }
+
+    /// <summary>The backend reads texture parts from the top-left; a mirrored element flips the part vertically. Zero is the whole texture.</summary>
+    Vector4 TexturePart(Rect uv)
+    {
+        if (uv == new Rect(0, 0, 1, 1) && !geometry.Mirrored) return default;
+        float top = 1f - uv.YMax;
+        return geometry.Mirrored ? new Vector4(uv.X, top, uv.Width, -uv.Height) : new Vector4(uv.X, top, uv.Width, uv.Height);
     }
 
     public void AddText(Rect local, string text, float fontSize, Color colour, TextAlign align, TextVerticalAlign verticalAlign,

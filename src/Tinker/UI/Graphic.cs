@@ -277,10 +277,15 @@ public sealed class Image : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
 }
 
-/// <summary>A texture drawn straight, with a chosen part of it.</summary>
+/// <summary>
+/// A texture drawn straight, with a chosen part of it: a picture, or what a camera draws into its
+/// <see cref="Tinker.RenderTexture"/> (a 3D model inside a panel). Without a backend that draws, the
+/// render texture stays empty and nothing is drawn for it.
+/// </summary>
 public sealed class RawImage : Graphic, ILayoutElement
 {
     Texture? texture;
+    RenderTexture? renderTexture;
 
     public Texture? Texture
     {
@@ -293,15 +298,34 @@ public sealed class RawImage : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>A camera's target shown in place of <see cref="Texture"/> while set, the right way up.</summary>
+    public RenderTexture? RenderTexture
+    {
+        get => renderTexture;
+        set
+        {
+            if (renderTexture == value) return;
+            renderTexture = value;
+            UILayout.Touch();
+        }
+    }
+
     /// <summary>The part of the texture shown, normalised from its lower-left.</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
-    internal override void Emit(UIDrawContext context) => context.AddQuad(context.Local, DrawColour, texture, UvRect);
+    internal override void Emit(UIDrawContext context)
+    {
+        if (renderTexture != null) context.AddRenderTexture(context.Local, DrawColour, renderTexture, UvRect);
+        else context.AddQuad(context.Local, DrawColour, texture, UvRect);
+    }
+
+    Vector2 PictureSize => renderTexture != null ? new Vector2(renderTexture.Width, renderTexture.Height)
+        : texture != null ? new Vector2(texture.Width, texture.Height) : Vector2.Zero;
 
     public float MinWidth => 0f;
     public float MinHeight => 0f;
-    public float PreferredWidth => texture != null ? texture.Width * MathF.Abs(UvRect.Width) : 0f;
-    public float PreferredHeight => texture != null ? texture.Height * MathF.Abs(UvRect.Height) : 0f;
+    public float PreferredWidth => PictureSize.X * MathF.Abs(UvRect.Width);
+    public float PreferredHeight => PictureSize.Y * MathF.Abs(UvRect.Height);
     public float FlexibleWidth => -1f;
     public float FlexibleHeight => -1f;
 }

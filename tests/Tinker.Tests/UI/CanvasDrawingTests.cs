@@ -171,6 +171,33 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void A_raw_image_shows_a_cameras_render_texture_in_place_of_its_texture()
+    {
+        var ui = new UIFixture();
+        var box = ui.Box("Viewer", 100, 100, 200, 100);
+        var raw = box.Owner.AddComponent<RawImage>();
+        var target = new RenderTexture(256, 128);
+        raw.Texture = Checker();
+        raw.RenderTexture = target;
+        raw.UvRect = new Rect(0, 0.5f, 0.5f, 0.5f);
+        ui.Run();
+        var quad = Quads(ui)[0];
+        Assert.Same(target, quad.RenderTexture);
+        Assert.Null(quad.Texture);
+        // The part is read from the top-left, as a texture's: the upper-left quarter.
+        Assert.Equal(new Vector4(0, 0, 0.5f, 0.5f), quad.Uv);
+        Assert.Equal(new Vector2(200, 100), quad.Size);
+        Assert.Equal(128f, raw.PreferredWidth);
+
+        // Cleared, the texture shows again.
+        raw.RenderTexture = null;
+        ui.Run();
+        quad = Quads(ui)[0];
+        Assert.Null(quad.RenderTexture);
+        Assert.NotNull(quad.Texture);
+    }
+
+    [Fact]
     public void Preserve_aspect_fits_the_picture_inside_the_rectangle()
     {
         var ui = new UIFixture();
