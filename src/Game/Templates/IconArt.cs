@@ -39,9 +39,9 @@ public static class IconArt
     public const int IconPixels = 128;
 
     /// <summary>Nine-slice border of <see cref="Panel"/> and <see cref="Button"/> in pixels.</summary>
-    public const int PanelBorder = 36;
+    public const int PanelBorder = 64;
 
-    const int PanelPixels = 96;
+    const int PanelPixels = 160;
 
     static readonly Color Ink = new(0.15f, 0.16f, 0.3f);
     static readonly Color Shadow = new(0.1f, 0.1f, 0.2f, 0.3f);
@@ -210,11 +210,11 @@ public static class IconArt
     static Sprite PaintPanel(bool lip)
     {
         var p = new VectorPainter(PanelPixels, PanelPixels);
-        const float radius = 28f;
+        const float radius = 56f;
         if (lip)
         {
-            p.Fill(Shape.Box(new(0, 6), new(PanelPixels, PanelPixels), radius), new Color(0.7f, 0.73f, 0.8f));
-            p.Fill(Shape.Box(new(0, 0), new(PanelPixels, PanelPixels - 8), radius), Color.White, new Color(0.93f, 0.95f, 0.99f));
+            p.Fill(Shape.Box(new(0, 10), new(PanelPixels, PanelPixels), radius), new Color(0.7f, 0.73f, 0.8f));
+            p.Fill(Shape.Box(new(0, 0), new(PanelPixels, PanelPixels - 14), radius), Color.White, new Color(0.93f, 0.95f, 0.99f));
         }
         else
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneRacer.Models;
-using LaneRacer.Templates;
 using Tinker;
 
 /// <summary>
@@ -107,19 +106,29 @@ public sealed class CharacterPortrait : Component
     RenderTexture? target;
     bool showingRender;
 
+    /// <summary>A portrait filling <paramref name="parent"/>.</summary>
     public static CharacterPortrait Create(Transform parent, string characterId)
     {
         var o = new SceneObject("Portrait", parent);
         o.AddComponent<RectTransform>().Fill();
+        return AttachTo(o, characterId);
+    }
+
+    /// <summary>A screen-kit node for a portrait.</summary>
+    public static UiNode Node(string name, string characterId) => new UiNode(name).Do(o => AttachTo(o, characterId));
+
+    /// <summary>Makes an existing UI object a portrait of the character.</summary>
+    public static CharacterPortrait AttachTo(SceneObject o, string characterId)
+    {
         var portrait = o.AddComponent<CharacterPortrait>();
-        portrait.image = o.AddComponent<RawImage>();
+        portrait.image = o.GetComponent<RawImage>() ?? o.AddComponent<RawImage>();
         portrait.image.RaycastTarget = false;
-        var label = UiKit.Text(o, "Initial", "", 200f, Vector2.Zero, Vector2.One, Color.White);
-        label.BestFit = true;
-        label.MinFontSize = 20f;
-        label.MaxFontSize = 200f;
-        label.VerticalAlign = TextVerticalAlign.Middle;
-        label.RaycastTarget = false;
+        var label = Ui.Text("Initial", "", 200f).Fill().With<Label>(l =>
+        {
+            l.BestFit = true;
+            l.MinFontSize = 20f;
+            l.MaxFontSize = 200f;
+        }).Build(o.Transform).GetComponent<Label>()!;
         portrait.initial = label;
         portrait.CharacterId = characterId;
         return portrait;

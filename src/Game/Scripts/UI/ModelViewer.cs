@@ -157,11 +157,25 @@ public sealed class ModelViewer : Component
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().Fill();
-        var image = o.AddComponent<RawImage>();
+        return AttachTo(o, pixelWidth, pixelHeight, continuous);
+    }
+
+    /// <summary>A screen-kit node for a viewer; <paramref name="configure"/> runs once it is built (put the model on it there).</summary>
+    public static UiNode Node(string name, int pixelWidth = 512, int pixelHeight = 0, bool continuous = true, Action<ModelViewer>? configure = null) =>
+        new UiNode(name).Do(o =>
+        {
+            var viewer = AttachTo(o, pixelWidth, pixelHeight, continuous);
+            configure?.Invoke(viewer);
+        });
+
+    /// <summary>Makes an existing UI object a viewer: a raw image showing a new stage's picture.</summary>
+    public static ModelViewer AttachTo(SceneObject o, int pixelWidth = 512, int pixelHeight = 0, bool continuous = true)
+    {
+        var image = o.GetComponent<RawImage>() ?? o.AddComponent<RawImage>();
         image.RaycastTarget = false;
         var viewer = o.AddComponent<ModelViewer>();
         viewer.Image = image;
-        viewer.Stage = ModelStage.Create(name + "Stage", pixelWidth, pixelHeight > 0 ? pixelHeight : pixelWidth, continuous);
+        viewer.Stage = ModelStage.Create(o.Name + "Stage", pixelWidth, pixelHeight > 0 ? pixelHeight : pixelWidth, continuous);
         if (o.IsPersistent) viewer.Stage.Owner.DontDestroyOnLoad();
         viewer.Stage.Owner.SetActive(viewer.IsActiveAndEnabled);
         image.RenderTexture = viewer.Stage.Target;
