@@ -46,9 +46,9 @@ public sealed class AgeGateHandler : Quillmoth.Core.Singleton<AgeGateHandler>, I
     public void OnLocalize()
     {
         _properties.RemoveInnerBorder = false;
-        _properties.TitleText = Localisation.Translate(AgeGateTerms.Title);
-        _properties.InstructionText = Localisation.Translate(AgeGateTerms.Instruction);
-        _properties.FinePrintText = Localisation.Translate(AgeGateTerms.FinePrint);
+        _properties.TitleText = Tinker.Localisation.Translate(AgeGateTerms.Title);
+        _properties.InstructionText = Tinker.Localisation.Translate(AgeGateTerms.Instruction);
+        _properties.FinePrintText = Tinker.Localisation.Translate(AgeGateTerms.FinePrint);
         _properties.SupportedFontMedium = "arial.ttf";
         _properties.SupportedFontBold = "ariblk.ttf";
         _properties.TextColor = GateColour;
