@@ -196,29 +196,19 @@ public static class Localisation
     /// <summary>Asks every term-bound text to read its text again.</summary>
     public static void LocaliseAll() => Raise();
 
-    /// <summary>Reads the languages and sheets again (after content changed), keeping the current language when it is still offered.</summary>
-    public static void Reload()
-    {
-        var keep = languages == null ? null : current.Name;
-        foreach (var path in Resources.ListText(Folder)) Resources.Unload(path);
-        languages = null;
-        Load(keep);
-        Raise();
-    }
-
     static void EnsureLoaded()
     {
-        if (languages == null) Load(null);
+        if (languages == null) Load();
     }
 
-    static void Load(string? keep)
+    static void Load()
     {
         languages = TermSheets.ReadLanguages(LanguagesPath);
         languageNames = [.. languages.Select(l => l.Name)];
         languageCodes = [.. languages.Select(l => l.Code)];
         fallback = languages.Find(l => l.Code == "en") ?? languages[0];
         terms = TermSheets.ReadSheets(Folder, LanguagesPath);
-        current = (keep == null ? null : Find(keep)) ?? SavedLanguage() ?? SystemLanguage() ?? fallback;
+        current = SavedLanguage() ?? SystemLanguage() ?? fallback;
         culture = null;
     }
 

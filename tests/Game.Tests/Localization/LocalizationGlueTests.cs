@@ -155,6 +155,11 @@ public sealed class LocalizationGlueTests : IDisposable
         var banner = prompt.Owner.GetComponentsInChildren<Label>(includeInactive: true);
         Assert.Equal(2, banner.Count);
         Assert.All(banner, l => Assert.Equal("NEUER REKORD!", l.Text));
+        var wellbeing = World.Instantiate(Tinker.Resources.Load<ObjectTemplate>(LaneRacer.Templates.WellbeingTemplates.Path)!);
+        var ok = wellbeing.GetComponentsInChildren<LocalisedText>(includeInactive: true);
+        Assert.Equal([CommonTerms.OK], ok.Select(t => t.Term));
+        Assert.Equal("Caption", ok[0].Target!.Owner.Name);
+
         Localisation.SetLanguageAndCode("en_us", "en");
         prompt.Owner.Transform.Find("Plane")!.Owner.SetActive(true);
         Assert.All(banner, l => Assert.Equal("NEW BEST!", l.Text));

@@ -92,6 +92,7 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal(1, Warnings("'Menu/Shared' is in both"));
         Assert.Single(log, l => l.Kind == LogKind.Error && l.Message.Contains("Localisation/Broken"));
         Assert.False(Localisation.HasTerm("Languages"));
+        Assert.Empty(Resources.ListText("../Localisation"));
     }
 
     [Fact]
