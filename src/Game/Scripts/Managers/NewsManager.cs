@@ -34,7 +34,7 @@ public static class NewsManager
     public static Func<bool> IsLoading = NotLoading;
 
     /// <summary>The panels the news pop-ups open.</summary>
-    public static INewsScreens screens = new LoggedNewsScreens();
+    public static INewsScreens screens = new MenuNewsScreens();
 
     public static IReadOnlyList<NewsItem> Items => newsItems;
 
@@ -88,6 +88,6 @@ public static class NewsManager
     {
         Shutdown();
         IsLoading = NotLoading;
-        screens = new LoggedNewsScreens();
+        screens = new MenuNewsScreens();
     }
 }

@@ -74,3 +74,57 @@ public sealed class LoggedNewsScreens : INewsScreens
 
     public void OpenUrl(string url) => Url.Open(url);
 }
+
+/// <summary>
+/// The news pop-ups on the real panels of the menu. Where a panel is missing (a scene without menus) each
+/// request falls back to the logged stand-in, so the news queue never waits on a screen that is not there.
+/// </summary>
+public sealed class MenuNewsScreens : INewsScreens
+{
+    readonly LoggedNewsScreens fallback = new();
+
+    static T? Find<T>() where T : Ospreyvale.Panel
+    {
+        var manager = Ospreyvale.PanelManager.Instance;
+        return manager != null ? manager.GetPanel<T>() : null;
+    }
+
+    public void ShowDailyReward()
+    {
+        var manager = Ospreyvale.PanelManager.Instance;
+        if (manager != null && manager.GetPanel<DailyRewardPanel>() != null) manager.ShowPanel<DailyRewardPanel>(false);
+        else fallback.ShowDailyReward();
+    }
+
+    public void ShowStudReward(int amount, Action onComplete)
+    {
+        var panel = Find<StudRewardPanel>();
+        if (panel != null) panel.ShowReward(amount, onComplete);
+        else fallback.ShowStudReward(amount, onComplete);
+    }
+
+    public void ShowDialog(string titleTerm, string bodyTerm, DialogType type, Action? onSubmit, Action? onCancel)
+    {
+        var panel = Find<DialogPanel>();
+        if (panel == null)
+        {
+            fallback.ShowDialog(titleTerm, bodyTerm, type, onSubmit, onCancel);
+            return;
+        }
+        var kind = type == DialogType.SubmitOnly ? DialogPanel.DialogTypes.SubmitOnly : DialogPanel.DialogTypes.SubmitAndCancel;
+        panel.ShowDialog(titleTerm, bodyTerm, kind, onSubmit, onCancel);
+    }
+
+    public void ShowAgeGate(Action onPassed, Action onFailed) => fallback.ShowAgeGate(onPassed, onFailed);
+
+    public void ShowNorvikPanel()
+    {
+        var manager = Ospreyvale.PanelManager.Instance;
+        if (manager != null && manager.GetPanel<NorvikPanel>() != null) manager.ShowPanel<NorvikPanel>(false);
+        else fallback.ShowNorvikPanel();
+    }
+
+    public string Localise(string term) => Localisation.Translate(term);
+
+    public void OpenUrl(string url) => Url.Open(url);
+}
