@@ -19,6 +19,8 @@ public static class GameContent
         RunMomentTemplates.Register();
         AgeGateTemplates.Register();
         WellbeingTemplates.Register();
+        CommonPanelTemplates.Register();
+        DailyRewardTemplates.Register();
         SceneCatalog.Register(MainScene.Name, 0, MainScene.Build);
     }
 

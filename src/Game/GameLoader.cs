@@ -124,6 +124,11 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
         }
     }
 
+    /// <summary>Whether the configuration turns the debug tools on ("App.DebugConsole" true); off when it says nothing.</summary>
+    public static bool DebugConsoleEnabled =>
+        ServiceContainer.GetService<IConfigurationService>() is { } config &&
+        config.TryGetValue("App.DebugConsole", out var value) && value.Equals("true", StringComparison.OrdinalIgnoreCase);
+
     public void SetConsole()
     {
         if (AppInfo.IsEditor) return;

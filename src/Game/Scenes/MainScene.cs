@@ -58,6 +58,8 @@ public static class MainScene
     /// </summary>
     static readonly string[] PanelTemplates =
     [
+        DailyRewardTemplates.Path,
+        .. CommonPanelTemplates.All,
         WellbeingTemplates.Path,
     ];
 
