@@ -20,9 +20,10 @@ public static class CommonPanelTemplates
     public const string AbilityUnlock = "Prefabs/Panels/AbilityUnlock";
     public const string Settings = "Prefabs/Panels/Settings";
     public const string Norvik = "Prefabs/Panels/Norvik";
+    public const string RaceDay = "Prefabs/Panels/RaceDay";
 
     /// <summary>In the order they stack: later ones draw over earlier ones.</summary>
-    public static readonly string[] All = [Norvik, Ability, AbilityUnlock, Settings, StudReward, Dialog, Popup, ExitPrompt];
+    public static readonly string[] All = [RaceDay, Norvik, Ability, AbilityUnlock, Settings, StudReward, Dialog, Popup, ExitPrompt];
 
     const float CardWidth = 1000f;
 
@@ -36,6 +37,7 @@ public static class CommonPanelTemplates
         TemplateRegistry.Register(AbilityUnlock, BuildAbilityUnlock);
         TemplateRegistry.Register(Settings, BuildSettings);
         TemplateRegistry.Register(Norvik, BuildNorvik);
+        TemplateRegistry.Register(RaceDay, BuildRaceDay);
     }
 
     /// <summary>A pop-up: a backdrop and a centred card whose contents run top to bottom.</summary>
@@ -131,6 +133,16 @@ public static class CommonPanelTemplates
             Title("Norvik/Title"),
             Words("Body", "", Sizes.Body).Grow(height: 1f).Term("Norvik/Body"),
             BigButton("Close", "Common/OK", () => panel!.Hide()))
+            .BuildInto(root);
+    }
+
+    static void BuildRaceDay(SceneObject root)
+    {
+        RareVadNewsPanel? panel = null;
+        PopupCard<RareVadNewsPanel>("RareVadNewsPanel", 1200f, p => panel = p,
+            Title("RaceDay/Title"),
+            Words("Description", "", Sizes.Body).Grow(height: 1f).Term("RaceDay/Body").With<Label>(l => panel!.description = l),
+            BigButton("Continue", "Common/OK", () => panel!.Hide()).Do(o => panel!.continueButton = o))
             .BuildInto(root);
     }
 

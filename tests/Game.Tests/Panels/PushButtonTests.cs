@@ -168,7 +168,7 @@ public class PushButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_lock_leaves_only_the_whitelist_working_and_unlocking_frees_every_button()
+    public void The_lock_leaves_only_the_whitelist_working_and_unlocking_frees_the_buttons_it_disabled()
     {
         var allowed = Button("Allowed");
         var other = Button("Other");
@@ -188,7 +188,8 @@ public class PushButtonTests : IDisposable
         PushButton.UnlockButtons();
         Assert.False(PushButton.ButtonsLocked);
         Assert.True(other.Interactable);
-        Assert.True(idle.Interactable);
+        // Switched off before the lock, so it stays off after it.
+        Assert.False(idle.Interactable);
         Assert.False(allowed.buttonAnimator.GetBool(PushButton.HighlightedBool));
         other.Clicked();
         Assert.Equal(2, clicks);

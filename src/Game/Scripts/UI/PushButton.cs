@@ -16,6 +16,8 @@ public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeg
     public const string ClickTrigger = "ClickButton";
     public const string HighlightedBool = "Highlighted";
     public const string PressedState = "Button Pressed";
+    /// <summary>The longest a click waits for its animation, in real seconds.</summary>
+    public const float AnimationWaitLimit = 1f;
 
     static bool buttonsLocked;
     public static List<PushButton>? unlockedButtons = new();
@@ -44,6 +46,7 @@ public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeg
     public bool pressed;
     public bool locked;
     public Vector2 startPosition;
+    bool disabledByLock;
 
     Action<bool>? lockHandler;
 
@@ -116,8 +119,15 @@ public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeg
             if (buttonAnimator.CurrentStateName == PressedState) buttonAnimator.ResetTrigger(PressedTrigger);
             buttonAnimator.SetTrigger(ReleaseTrigger);
         }
+        if (!Owner.ActiveInHierarchy)
+        {
+            // Its actions could never run, so the click must not be reported as done either.
+            pressed = false;
+            DebugLog("click failed " + Owner.Name + " is not active");
+            return;
+        }
         SoundReference.Play(clickSoundName);
-        if (Owner.ActiveInHierarchy) StartRoutine(OnPressedRoutine());
+        StartRoutine(OnPressedRoutine());
         pressed = false;
         onPushButtonClicked?.Invoke(this);
         DebugLog("Clicked " + Owner.Name);
@@ -129,7 +139,11 @@ public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeg
         locked = true;
         if (waitForAnimation && buttonAnimator != null)
         {
-            while (World.Live(buttonAnimator) && (buttonAnimator.GetBool(ClickTrigger) || buttonAnimator.GetBool(ReleaseTrigger)))
+            // An animator that never takes its triggers (switched off, or a state without that transition)
+            // must not keep the button locked for good.
+            double giveUp = Clock.UnscaledTime + AnimationWaitLimit;
+            while (World.Live(buttonAnimator) && (buttonAnimator.GetBool(ClickTrigger) || buttonAnimator.GetBool(ReleaseTrigger))
+                   && Clock.UnscaledTime < giveUp)
                 yield return null;
         }
         onClickActions.Invoke();
@@ -243,9 +257,22 @@ public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeg
             if (World.Live(button) && World.Live(button.buttonAnimator)) button.buttonAnimator!.SetBool(HighlightedBool, value);
     }
 
+    /// <summary>
+    /// A disabling lock switches off the buttons outside the whitelist; lifting it switches on only those it
+    /// switched off, so a button disabled on purpose stays disabled.
+    /// </summary>
     public void OnButtonsLocked(bool disabled)
     {
-        Interactable = !disabled || !IsButtonLocked(this);
+        if (disabled && IsButtonLocked(this))
+        {
+            if (Interactable) disabledByLock = true;
+            Interactable = false;
+        }
+        else if (disabledByLock)
+        {
+            disabledByLock = false;
+            Interactable = true;
+        }
         DoStateTransition(Interactable ? SelectionState.Normal : SelectionState.Disabled, false);
     }
 

@@ -60,6 +60,9 @@ public class Panel : Component
     public virtual void Hide()
     {
         if (panelShowType == PanelShowType.AlwaysShow) return;
+        // A panel that is not on screen has nothing to hide: going on would resume the panel below it and
+        // run its hide steps a second time.
+        if (!isBeingPresented) return;
         PanelManager.Instance?.RemoveActivePanel(this);
         if (Owner.ActiveInHierarchy)
         {

@@ -42,7 +42,22 @@ public class PanelManager : Singleton<PanelManager>
         // The licensor's policy window and a focused text field (Backspace types there) keep the key.
         if (InputManager.HasInstance && InputManager.Instance!.ShowingPrivacyPolicy) return;
         if (InputField.Focused != null) return;
-        GetActivePanel()?.OnBackPressed();
+        BackTarget()?.OnBackPressed();
+    }
+
+    /// <summary>
+    /// The topmost panel of the stack that is on screen: an always-shown panel left switched off at the top
+    /// would otherwise swallow the key for good.
+    /// </summary>
+    Panel? BackTarget()
+    {
+        for (int i = activePanels.Count - 1; i >= 0; i--)
+        {
+            var panel = activePanels[i];
+            if (!World.Live(panel)) continue;
+            if (panel.Owner.ActiveInHierarchy || panel.panelShowType != PanelShowType.AlwaysShow) return panel;
+        }
+        return null;
     }
 
     // ---- lookups ----
