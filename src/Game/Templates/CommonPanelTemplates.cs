@@ -83,7 +83,7 @@ public static class CommonPanelTemplates
     static void BuildStudReward(SceneObject root)
     {
         StudRewardPanel? panel = null;
-        PopupCard<StudRewardPanel>("StudRewardPanel", 1150f, p => { p.PauseTime = true; panel = p; },
+        PopupCard<StudRewardPanel>("StudRewardPanel", 1150f, p => panel = p,
             Title("Reward/Title"),
             Row("Amount", spacing: 24f, stretch: false).Prefer(height: 220f).Children(
                 Picture("Stud", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(180f, 180f),

@@ -226,4 +226,36 @@ public class PanelStackTests : IDisposable
         ui.Host.RunSeconds(0.6f);
         Assert.Equal(["Menu"], ui.Stack());
     }
+
+    [Fact]
+    public void Hiding_a_panel_that_is_not_shown_changes_nothing()
+    {
+        var menu = ui.Add("Menu");
+        var shop = ui.Add("Shop");
+        ui.Start();
+        menu.Show();
+        ui.Journal.Clear();
+
+        shop.Hide();
+
+        Assert.Empty(ui.Journal);
+        Assert.Equal(["Menu"], ui.Stack());
+    }
+
+    [Fact]
+    public void The_back_key_passes_over_an_always_shown_panel_left_switched_off_at_the_top()
+    {
+        var menu = ui.Add("Menu");
+        var banner = ui.Add("Banner", PanelShowType.AlwaysShow);
+        ui.Start();
+        menu.Show();
+        banner.Show();
+        banner.Owner.SetActive(false);
+        ui.Journal.Clear();
+
+        ui.Input.Press(Key.Escape);
+        ui.Host.RunFrames(2);
+
+        Assert.Equal(["Menu.back", "Menu.hide"], ui.Journal);
+    }
 }

@@ -273,4 +273,28 @@ public class PushButtonTests : IDisposable
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f), colours.SelectedColour);
         Assert.Equal(0.4f, colours.FadeDuration);
     }
+
+    [Fact]
+    public void A_click_on_a_switched_off_button_is_not_reported_and_a_stuck_animation_cannot_lock_it_for_good()
+    {
+        var reported = 0;
+        PushButton.onPushButtonClicked += _ => reported++;
+        var hidden = Button("Hidden");
+        hidden.Owner.SetActive(false);
+        hidden.Clicked();
+        Assert.Equal(0, reported);
+
+        var waiting = Button("Waiting");
+        waiting.waitForAnimation = true;
+        // An animator that is switched off never takes the release trigger.
+        waiting.buttonAnimator!.Enabled = false;
+        waiting.OnPointerDown(Pointer(Centre));
+        waiting.OnPointerClick(Pointer(Centre));
+        Assert.Equal(1, reported);
+        ui.Host.RunSeconds(PushButton.AnimationWaitLimit * 0.5f);
+        Assert.Equal(0, clicks);
+        ui.Host.RunSeconds(PushButton.AnimationWaitLimit);
+        Assert.Equal(1, clicks);
+        Assert.False(waiting.locked);
+    }
 }

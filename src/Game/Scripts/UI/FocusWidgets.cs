@@ -58,7 +58,7 @@ public sealed class SelectableDelegate : Selectable
 }
 
 /// <summary>While highlighted, turns swipes (and arrow keys) into its own events; Return runs its click.</summary>
-public sealed class SelectableSwiper : Selectable
+public sealed class SelectableSwiper : Selectable, ISubmitHandler
 {
     public UIEvent onSwipeUp { get; } = new();
     public UIEvent onSwipeDown { get; } = new();
@@ -115,7 +115,7 @@ public sealed class SelectableSwiper : Selectable
         }
     }
 
-    public override void OnSubmit(BaseEventData eventData) => onClick.Invoke();
+    public void OnSubmit(BaseEventData eventData) => onClick.Invoke();
 
     protected override void OnDisable()
     {
