@@ -27,8 +27,9 @@ public static class GameContent
     /// <summary>The start hooks in their load moments and order.</summary>
     public static StartHooks CreateHooks() => new StartHooks()
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)
-        .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
+        // The saved language first, so that every text made during start-up is in it.
         .Add(LoadMoment.BeforeFirstScene, "LanguagePreference.Install", LanguagePreference.Install)
+        .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)

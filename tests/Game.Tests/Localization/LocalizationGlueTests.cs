@@ -139,6 +139,24 @@ public sealed class LocalizationGlueTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_comes_up_in_the_saved_language()
+    {
+        OVPlayerPrefs.SetString(LanguagePreference.LanguageKey, "de_de");
+        OVPlayerPrefs.Save();
+        GameReset.ResetAll();
+        AppInfo.SetPersistentDataPath(dataDir);
+        AppInfo.SystemLanguage = "French";
+        LaneRacer.GameContent.Register();
+
+        var host = new HeadlessHost(LaneRacer.GameContent.CreateHooks());
+        host.Boot(LaneRacer.GameContent.FirstScene);
+        host.RunFrames(2);
+
+        Assert.Equal("de_de", Localisation.CurrentLanguage);
+        Assert.Equal("Bist du erwachsen?", Quillmoth.AgeGate.AgeGateHandler.Instance!.Properties.TitleText);
+    }
+
+    [Fact]
     public void The_games_texts_follow_the_language()
     {
         Localisation.SetLanguageAndCode("de_de", "de");
