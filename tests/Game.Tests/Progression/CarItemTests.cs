@@ -33,6 +33,25 @@ public class CarItemTests
     }
 
     [Fact]
+    public void Wheels_of_every_mix_of_owned_quality_and_price_fall_into_one_consistent_order()
+    {
+        var wheels = new List<Wheel>
+        {
+            NewWheel(""), NewWheel("Apple", unlocked: true), NewWheel("Berry", CarItem.Quality.Rare, unlocked: true),
+            NewWheel("Cocoa", unlocked: true), NewWheel("Dune", price: 50), NewWheel("Elm", CarItem.Quality.Rare),
+            NewWheel("Fig", price: 7200), NewWheel("Gum", CarItem.Quality.Epic, unlocked: true),
+        };
+        int Sign(CarItem a, CarItem b) => Math.Sign(CarItemComparer.Instance.Compare(a, b));
+        foreach (var a in wheels)
+            foreach (var b in wheels)
+            {
+                Assert.Equal(-Sign(b, a), Sign(a, b));
+                foreach (var c in wheels)
+                    if (Sign(a, b) < 0 && Sign(b, c) < 0) Assert.True(Sign(a, c) < 0, a.ItemName + " < " + b.ItemName + " < " + c.ItemName);
+            }
+    }
+
+    [Fact]
     public void Decals_list_no_decal_first_then_plain_decals_then_level_decals()
     {
         using var progress = new Progress(Catalogue.With(

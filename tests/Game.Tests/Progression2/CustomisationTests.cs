@@ -106,6 +106,23 @@ public class CustomisationTests
         Assert.Equal(50000, menus.Wallet.TotalStuds.Value);
     }
 
+    [Fact]
+    public void The_car_that_comes_with_a_bought_character_is_not_reported_as_a_customisation_bought()
+    {
+        using var menus = new Menus();
+        menus.Start();
+        var events = new List<string>();
+        ProgressionAnalytics.Sink = (name, parameter, value) => events.Add(name);
+        menus.Progress.AddRunController().CompleteTutorial();
+        var otto = Progress.Character("otto");
+        Assert.False(otto.carData!.Unlocked);
+
+        CharacterManager.UnlockCharacter(otto);
+
+        Assert.True(otto.carData.Unlocked);
+        Assert.DoesNotContain(ProgressionAnalytics.CustomizationPurchased, events);
+    }
+
     [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, false)]

@@ -247,7 +247,7 @@ public static class CharacterManager
         foreach (var other in Characters!)
             if (other.Unlocked) index++;
         character.saveDetails.Unlock(index);
-        character.carData?.Unlock();
+        character.carData?.Unlock(purchased: false);
         AfterOwnershipChange(character);
     }
 

@@ -78,13 +78,19 @@ public abstract class CarItem : DataAsset, IComparable<CarItem>
         Save();
     }
 
-    public virtual void Unlock()
+    public virtual void Unlock() => Unlock(purchased: true);
+
+    /// <summary>
+    /// Makes the item owned; only a purchase is reported. A car that comes with a character is granted, not
+    /// bought, so it must not count as a customisation bought.
+    /// </summary>
+    public void Unlock(bool purchased)
     {
         if (Unlocked) return;
         OnUnlocking();
         // Only purchases after the first race count; the free starting items are not news.
         var game = GameManager.Instance;
-        if (game != null && game.HasShownTutorial)
+        if (purchased && game != null && game.HasShownTutorial)
             ProgressionAnalytics.Send(ProgressionAnalytics.CustomizationPurchased, ProgressionAnalytics.CustomizationParameter,
                 GetType().Name + "_" + ItemName);
         Unlocked = true;

@@ -27,7 +27,7 @@ public sealed class CharacterSave
         if (car != null)
         {
             car.Load();
-            if (unlockIndex >= 0) car.Unlock();
+            if (unlockIndex >= 0) car.Unlock(purchased: false);
         }
         currentCarName = new ObservablePrefString(PlayerKeys.CurrentCarName(characterName, gameType),
             car?.ItemName ?? PlayerKeys.DefaultCarName(characterName));

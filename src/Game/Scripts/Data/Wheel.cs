@@ -17,12 +17,26 @@ public sealed class Wheel : CarItem
     public override string GetViewedKey() => PlayerKeys.ItemViewed(ItemName, PlayerKeys.WheelKind);
     public override Texture? GetPreviewImage() => previewImage;
 
-    /// <summary>Wheels alike in all but name list in reverse name order; otherwise as any item.</summary>
+    /// <summary>
+    /// Wheels alike in all but name list in reverse name order. Where the item rule would fall back to the
+    /// name, wheels go by quality and price first, so the order stays one order (mixing the forward and
+    /// reversed name rules would rank three wheels in a circle).
+    /// </summary>
     public override int CompareTo(CarItem? other)
     {
-        if (other is Wheel wheel && wheel.Unlocked == Unlocked && wheel.quality == quality && wheel.GetPrice() == GetPrice())
-            return string.Compare(other.ItemName, ItemName, StringComparison.CurrentCulture);
-        return base.CompareTo(other);
+        if (other is not Wheel wheel || ItemName == other.ItemName || wheel.Unlocked != Unlocked ||
+            ItemName.Length == 0 || other.ItemName.Length == 0)
+            return base.CompareTo(other);
+        if (!Unlocked || !wheel.Unlocked)
+        {
+            int cheaper = GetPrice().CompareTo(wheel.GetPrice());
+            if (cheaper != 0) return cheaper;
+        }
+        int byQuality = quality.CompareTo(wheel.quality);
+        if (byQuality != 0) return byQuality;
+        int byPrice = GetPrice().CompareTo(wheel.GetPrice());
+        if (byPrice != 0) return byPrice;
+        return string.Compare(other.ItemName, ItemName, StringComparison.CurrentCulture);
     }
 
     public void SetItemNameAsName() => itemName = Name;
