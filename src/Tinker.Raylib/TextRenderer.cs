@@ -57,7 +57,9 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
             var loaded = RL.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
             if (RL.IsFontValid(loaded) && loaded.Texture.Id != RL.GetFontDefault().Texture.Id && loaded.GlyphCount > 0)
             {
-                RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                // Small text samples the atlas far below its size; mipmaps keep its strokes whole instead of sparkling.
+                RL.GenTextureMipmaps(ref loaded.Texture);
+                RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
                 return new TextRenderer(loaded, true) { FontFile = file };
             }
             Log.Warning($"Text: could not load the font \"{file}\"; using the built-in font.");

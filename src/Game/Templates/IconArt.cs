@@ -85,7 +85,7 @@ public static class IconArt
             case Icon.Play: Toy(p, Shape.Polygon(new(36, 24), new(76, 50), new(36, 76)).Grow(7), GreenTop, GreenBottom); break;
             case Icon.Settings: Glyph(p, Cog()); break;
             case Icon.SoundOn: Glyph(p, Speaker() | Waves()); break;
-            case Icon.SoundOff: Glyph(p, Speaker()); Toy(p, Cross(new(74, 50), 11, 7), RedTop, RedBottom); break;
+            case Icon.SoundOff: Glyph(p, Speaker()); Toy(p, Cross(new(74, 50), 12, 9), RedTop, RedBottom); break;
             case Icon.MusicOn: Glyph(p, Notes()); break;
             case Icon.MusicOff: Glyph(p, Notes()); Toy(p, Shape.Line(new(18, 18), new(82, 82), 10), RedTop, RedBottom); break;
             case Icon.Haptics: Haptics(p); break;
@@ -124,11 +124,11 @@ public static class IconArt
     static void Stud(VectorPainter p)
     {
         var c = new Vector2(50, 50);
-        Toy(p, Shape.Circle(c, 42), GoldTop, GoldBottom);
+        Toy(p, Shape.Circle(c - new Vector2(0, 2), 40), GoldTop, GoldBottom);
         // The raised top of the stud: a darker side below a lighter cap.
-        p.Fill(Shape.Circle(c + new Vector2(0, 5), 27), new Color(0.85f, 0.5f, 0.05f));
-        p.Fill(Shape.Circle(c - new Vector2(0, 2), 27), new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.2f));
-        Shine(p, c - new Vector2(0, 2), 19);
+        p.Fill(Shape.Circle(c + new Vector2(0, 3), 26), new Color(0.85f, 0.5f, 0.05f));
+        p.Fill(Shape.Circle(c - new Vector2(0, 4), 26), new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.2f));
+        Shine(p, c - new Vector2(0, 4), 18);
     }
 
     static Shape Cog()
