@@ -8,7 +8,8 @@ namespace LaneRacer;
 /// <summary>The composition of the game: scenes, templates and start hooks, shared by the program and tests.</summary>
 public static class GameContent
 {
-    public const string FirstScene = MainScene.Name;
+    /// <summary>The scene the program starts on; tests may build "Main" directly.</summary>
+    public const string FirstScene = SplashScene.Name;
 
     public static void Register()
     {
@@ -21,7 +22,10 @@ public static class GameContent
         WellbeingTemplates.Register();
         CommonPanelTemplates.Register();
         DailyRewardTemplates.Register();
-        SceneCatalog.Register(MainScene.Name, 0, MainScene.Build);
+        SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
+        SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
+        SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);
+        NewsManager.IsLoading = static () => LoadingScene.IsLoading;
     }
 
     /// <summary>The start hooks in their load moments and order.</summary>

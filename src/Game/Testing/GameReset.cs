@@ -57,6 +57,8 @@ public static class GameReset
         Quillmoth.Core.MainThreadDispatcher.Reset();
         // panels and layout
         PushButton.ResetStatics();
+        LoadingScene.ResetStatics();
+        LoadSceneOnVideoEnd.ResetStatics();
         OrientationChecker.Reset();
         DeviceOrientations.Reset();
         DeviceOrientationManager.Reset();

@@ -27,7 +27,7 @@ public class StartupTests : IDisposable
     HeadlessHost Boot()
     {
         var host = new HeadlessHost(GameContent.CreateHooks());
-        host.Boot(GameContent.FirstScene);
+        host.Boot(LaneRacer.Scenes.MainScene.Name);
         host.RunFrames(2);
         return host;
     }

@@ -11,7 +11,7 @@ public class ProgressionStartupTests
     static HeadlessHost Boot()
     {
         var host = new HeadlessHost(GameContent.CreateHooks());
-        host.Boot(GameContent.FirstScene);
+        host.Boot(LaneRacer.Scenes.MainScene.Name);
         host.RunFrames(2);
         return host;
     }

@@ -27,7 +27,7 @@ public class StartupOrderTests
         Assert.Equal(TeardownOrder, InOrderOf(GameLoader.Teardown.Select(t => t.Name), TeardownOrder));
 
         var host = new HeadlessHost(GameContent.CreateHooks());
-        host.Boot(GameContent.FirstScene);
+        host.Boot(LaneRacer.Scenes.MainScene.Name);
         host.RunFrames(2);
 
         Assert.Equal(["mila_Car", "otto_Car", "juno_Car", "tilly_Car"], CarManager.Cars.Select(c => c.ItemName));

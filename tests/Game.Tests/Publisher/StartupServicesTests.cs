@@ -13,7 +13,7 @@ public class StartupServicesTests : PublisherFixture
     static HeadlessHost Boot()
     {
         var host = new HeadlessHost(LaneRacer.GameContent.CreateHooks());
-        host.Boot(LaneRacer.GameContent.FirstScene);
+        host.Boot(LaneRacer.Scenes.MainScene.Name);
         host.RunFrames(2);
         return host;
     }

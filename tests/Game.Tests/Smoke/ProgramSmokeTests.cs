@@ -70,7 +70,7 @@ public class ProgramSmokeTests : IDisposable
     {
         var (code, output) = Run("--headless", "--frames", "30");
         Assert.True(code == 0, output);
-        Assert.Contains("GAME LOADER - Active Scene Changed from  to Main ", output);
+        Assert.Contains("GAME LOADER - Active Scene Changed from  to Splash ", output);
         Assert.True(File.Exists(Path.Combine(work, "data", "prefs.json")), output);
     }
 

@@ -13,8 +13,10 @@ public sealed class RunAutoStart : Component
     {
         // The run controller opens the menu on its first frame; the run begins once the pools are full.
         yield return null;
+        // After the loading scene the pools are warm already; "Main" built on its own warms them here.
+        while (LoadingScene.IsLoading) yield return null;
         var warmer = ObjectPoolWarmer.Instance;
-        if (warmer != null) yield return warmer.PrewarmObjects();
+        if (warmer != null && LoadingScene.LoadCount == 0) yield return warmer.PrewarmObjects();
         var game = GameManager.Instance;
         if (game == null || game.gameState != GameManager.GameStates.Selection) yield break;
         GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.ConfirmCharacterSelect);
