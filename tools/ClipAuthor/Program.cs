@@ -74,27 +74,32 @@ public static class ClipAuthor
 /// <summary>The game's name growing in over the last part of the clip.</summary>
 sealed class TitleCard : Component
 {
-    Label? title, shadow;
+    readonly List<Label> labels = new();
     public float Progress;
 
     public static TitleCard Add()
     {
-        var root = Templates.UiKit.OverlayCanvas(new SceneObject("Title Card"), 1000);
-        var card = root.AddComponent<TitleCard>();
-        card.shadow = Templates.UiKit.Text(root, "Shadow", AppInfo.ProductName, 150, new Vector2(0.005f, 0.3f), new Vector2(1.005f, 0.7f), new Color(0.1f, 0.15f, 0.4f, 1f));
-        card.title = Templates.UiKit.Text(root, "Title", AppInfo.ProductName, 150, new Vector2(0f, 0.31f), new Vector2(1f, 0.71f), new Color(1f, 0.85f, 0.2f, 1f));
-        return card;
+        TitleCard? card = null;
+        var shadow = new Color(0.1f, 0.15f, 0.4f, 1f);
+        var gold = new Color(1f, 0.85f, 0.2f, 1f);
+        Templates.UiKit.OverlayCanvas("Title Card", 1000)
+            .With<TitleCard>(c => card = c)
+            .Children(
+                Ui.Text("Shadow", AppInfo.ProductName, 400, shadow).Anchors(0.01f, 0.29f, 1.01f, 0.69f),
+                Ui.Text("Title", AppInfo.ProductName, 400, gold).Anchors(0f, 0.3f, 1f, 0.7f))
+            .Finally(o => card!.labels.AddRange(o.GetComponentsInChildren<Label>()))
+            .Build();
+        return card!;
     }
 
     protected override void OnUpdate()
     {
         // Hidden for the first half, then it pops in with a small overshoot.
         float t = Math.Clamp((Progress - 0.45f) / 0.35f, 0f, 1f);
-        float scale = t <= 0f ? 0f : 1f + 0.15f * MathF.Sin(t * MathF.PI) * (1f - t);
-        foreach (var label in new[] { shadow, title })
+        float scale = t <= 0f ? 0f : t * (1f + 0.15f * MathF.Sin(t * MathF.PI) * (1f - t));
+        foreach (var label in labels)
         {
-            if (label == null) continue;
-            label.Owner.Transform.LocalScale = new Vector3(scale * t, scale * t, 1f);
+            label.Owner.Transform.LocalScale = new Vector3(scale, scale, 1f);
             var c = label.Colour;
             label.Colour = new Color(c.R, c.G, c.B, t);
         }

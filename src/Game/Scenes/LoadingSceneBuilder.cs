@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneRacer.Templates;
 using Tinker;
-using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
 
 namespace LaneRacer.Scenes;
 
@@ -10,86 +11,55 @@ public static class LoadingSceneBuilder
     public const string Name = LoadingScene.SCENE_LOADING;
     static readonly Color Sky = Color.FromBytes(120, 196, 255);
     static readonly Color BarBack = new(1f, 1f, 1f, 0.35f);
-    static readonly Color BarFill = Color.FromBytes(255, 206, 40);
+    static readonly Color Dim = new(0.05f, 0.2f, 0.45f, 0.45f);
 
     public static void Build(Scene scene)
     {
-        var root = OverlayCanvas(new SceneObject("LoadingCanvas"), 950);
-        // Built inactive, so that the controller's enable step sees its fields.
-        root.SetActive(false);
-        // Drawn over "Main" while it loads and warms its pools.
-        root.AddComponent<Image>().Colour = Sky;
         var still = Resources.Load<Texture>(SplashScene.StillPath);
+        var objects = new Dictionary<string, SceneObject>();
+        UiNode Named(UiNode node) => node.Do(o => objects[node.Name] = o);
 
-        var background = Picture(root, "LoadingImage", still, AspectMode.EnvelopeParent);
-        var landscape = Picture(root, "LandscapeSplash", still, AspectMode.FitInParent);
-        var portrait = new SceneObject("PortraitSplash", root.Transform);
-        Rect(portrait).Fill();
-        portrait.AddComponent<Image>().Colour = Sky;
-        var portraitPicture = Picture(portrait, "Picture", still, AspectMode.FitInParent);
-        var portraitRect = Rect(portraitPicture.Owner);
-        portraitRect.AnchorMin = new Vector2(0f, 0.3f);
-        portraitRect.AnchorMax = new Vector2(1f, 0.7f);
-        portraitRect.SizeDelta = Vector2.Zero;
-
-        var panel = new SceneObject("LoadingPanel", root.Transform);
-        Rect(panel).Fill();
-        panel.AddComponent<Image>().Colour = new Color(0.05f, 0.2f, 0.45f, 0.45f);
-        var bar = ProgressBar(panel);
-
-        var stud = new SceneObject("LoadingStud", root.Transform);
-        var studRect = Rect(stud);
-        studRect.AnchorMin = studRect.AnchorMax = new Vector2(0.5f, 0.36f);
-        studRect.SizeDelta = new Vector2(170, 170);
-        var studImage = stud.AddComponent<RawImage>();
-        studImage.Texture = StudPicture.Paint(256);
-        studImage.RaycastTarget = false;
-        stud.AddComponent<CoinSpin>();
-
-        var loading = root.AddComponent<LoadingScene>();
-        loading.loadingImage = background;
-        loading.glenmereImage = still;
-        loading.loadingPanel = panel;
-        loading.landscapeSplash = landscape.Owner;
-        loading.portraitSplash = portrait;
-        loading.loadingStud = stud;
-        root.AddComponent<LoadingProgressBar>().fill = bar;
-        root.SetActive(true);
+        UiKit.OverlayCanvas("LoadingCanvas", 950)
+            // Drawn over "Main" while it loads and warms its pools.
+            .With<Image>(image => image.Colour = Sky)
+            .Children(
+                Named(Still("LoadingImage", still, AspectMode.EnvelopeParent)),
+                Named(Still("LandscapeSplash", still, AspectMode.FitInParent)),
+                Named(Picture("PortraitSplash", Sky).Fill()
+                    .Children(Still("Picture", still, AspectMode.FitInParent).Anchors(0f, 0.3f, 1f, 0.7f))),
+                Named(Picture("LoadingPanel", Dim).Fill()
+                    .Children(Named(Picture("ProgressBar", BarBack).Anchors(0.1f, 0.16f, 0.9f, 0.16f).Size(0f, 90f)
+                        .Children(Named(Picture("Fill", Palette.Sun).Fill(16f)
+                            .With<Image>(fill =>
+                            {
+                                fill.Type = ImageType.Filled;
+                                fill.FillMethod = FillMethod.Horizontal;
+                                fill.FillAmount = 0f;
+                            })))))),
+                Named(Raw("LoadingStud", StudPicture.Paint(256)).Pin(0.5f, 0.36f).Size(420f, 420f).With<CoinSpin>()))
+            // The controller goes on last, once its fields can be given.
+            .Finally(root =>
+            {
+                root.SetActive(false);
+                var loading = root.AddComponent<LoadingScene>();
+                loading.loadingImage = objects["LoadingImage"].GetComponent<RawImage>();
+                loading.glenmereImage = still;
+                loading.loadingPanel = objects["LoadingPanel"];
+                loading.landscapeSplash = objects["LandscapeSplash"];
+                loading.portraitSplash = objects["PortraitSplash"];
+                loading.loadingStud = objects["LoadingStud"];
+                root.AddComponent<LoadingProgressBar>().fill = objects["Fill"].GetComponent<Image>();
+                root.SetActive(true);
+            })
+            .Build();
     }
 
-    static RawImage Picture(SceneObject parent, string name, Texture? texture, AspectMode mode)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        Rect(o).Fill();
-        var fitter = o.AddComponent<AspectRatioFitter>();
-        fitter.AspectMode = mode;
-        fitter.AspectRatio = texture != null ? texture.Width / (float)texture.Height : 16f / 9f;
-        var image = o.AddComponent<RawImage>();
-        image.Texture = texture;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    static Image ProgressBar(SceneObject parent)
-    {
-        var back = new SceneObject("ProgressBar", parent.Transform);
-        var rect = Rect(back);
-        rect.AnchorMin = new Vector2(0.2f, 0.16f);
-        rect.AnchorMax = new Vector2(0.8f, 0.16f);
-        rect.SizeDelta = new Vector2(0, 36);
-        back.AddComponent<Image>().Colour = BarBack;
-        var fill = new SceneObject("Fill", back.Transform);
-        var fillRect = Rect(fill);
-        fillRect.Fill();
-        fillRect.OffsetMin = new Vector2(6, 6);
-        fillRect.OffsetMax = new Vector2(-6, -6);
-        var image = fill.AddComponent<Image>();
-        image.Colour = BarFill;
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.FillAmount = 0f;
-        return image;
-    }
+    static UiNode Still(string name, Texture? texture, AspectMode mode) =>
+        Raw(name, texture).Fill().With<AspectRatioFitter>(fitter =>
+        {
+            fitter.AspectMode = mode;
+            fitter.AspectRatio = texture != null ? texture.Width / (float)texture.Height : 16f / 9f;
+        });
 }
 
 /// <summary>Turns a flat picture about its upright axis, like a coin spinning on a table.</summary>
@@ -130,7 +100,7 @@ public static class StudPicture
             {
                 float dx = x + 0.5f - r, dy = y + 0.5f - r;
                 float d = MathF.Sqrt(dx * dx + dy * dy) / r;
-                // Soft edge of one pixel keeps the disc smooth when it is scaled.
+                // A soft edge of one pixel keeps the disc smooth when it is scaled.
                 float alpha = Math.Clamp((1f - d) * r, 0f, 1f);
                 var c = d > 0.82f ? rim : d > 0.55f ? gold : top;
                 if (d < 0.55f && dx < 0 && dy < 0 && d > 0.3f) c = Color.Lerp(c, Color.White, 0.35f);

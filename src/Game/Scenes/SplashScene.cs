@@ -1,6 +1,6 @@
-using System.Numerics;
+using LaneRacer.Templates;
 using Tinker;
-using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
 
 namespace LaneRacer.Scenes;
 
@@ -15,28 +15,39 @@ public static class SplashScene
 
     public static void Build(Scene scene)
     {
-        var root = OverlayCanvas(new SceneObject("SplashCanvas"), 100);
-        var picture = new SceneObject("Video", root.Transform);
-        Rect(picture).Fill();
-        var fitter = picture.AddComponent<AspectRatioFitter>();
-        fitter.AspectMode = AspectMode.FitInParent;
-        fitter.AspectRatio = 16f / 9f;
-        var image = picture.AddComponent<RawImage>();
-        image.RaycastTarget = false;
-
-        var player = picture.AddComponent<VideoPlayer>();
-        player.Clip = VideoClip.FromResource(ClipPath);
-        player.TargetImage = image;
-        player.Prepared += p => fitter.AspectRatio = p.Texture!.Width / (float)p.Texture.Height;
-
-        var skip = new SceneObject("SkipButton", root.Transform);
-        Rect(skip).Fill();
-        skip.AddComponent<Image>().Colour = new Color(0f, 0f, 0f, 0f);
-        var button = skip.AddComponent<PushButton>();
-
-        var splash = root.AddComponent<LoadSceneOnVideoEnd>();
-        splash.videoPlayer = player;
-        splash.rawImage = image;
-        splash.skipButton = button;
+        VideoPlayer? player = null;
+        RawImage? image = null;
+        PushButton? button = null;
+        UiKit.OverlayCanvas("SplashCanvas", 100)
+            .Children(
+                Raw("Video", null).Fill()
+                    .With<AspectRatioFitter>(fitter =>
+                    {
+                        fitter.AspectMode = AspectMode.FitInParent;
+                        fitter.AspectRatio = 16f / 9f;
+                    })
+                    .With<VideoPlayer>(p =>
+                    {
+                        player = p;
+                        p.Clip = VideoClip.FromResource(ClipPath);
+                    })
+                    .Do(o =>
+                    {
+                        image = o.GetComponent<RawImage>();
+                        var fitter = o.GetComponent<AspectRatioFitter>()!;
+                        player!.TargetImage = image;
+                        player.Prepared += p => fitter.AspectRatio = p.Texture!.Width / (float)p.Texture.Height;
+                    }),
+                Picture("SkipButton", new Color(0f, 0f, 0f, 0f)).Fill()
+                    .With<PushButton>(b => button = b))
+            // The controller goes on once the children exist, so that it can be given them.
+            .Finally(root =>
+            {
+                var splash = root.AddComponent<LoadSceneOnVideoEnd>();
+                splash.videoPlayer = player;
+                splash.rawImage = image;
+                splash.skipButton = button;
+            })
+            .Build();
     }
 }

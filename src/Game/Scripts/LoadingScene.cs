@@ -26,8 +26,8 @@ public class LoadingScene : Component
     /// <summary>How far the load has come, 0 to 1, for the progress bar.</summary>
     public static float Progress { get; private set; }
 
-    /// <summary>The localisation package's current language code ("en_us").</summary>
-    public static Func<string> CurrentLanguageCode = SystemLanguageCode;
+    /// <summary>The localisation package's current language ("en_us").</summary>
+    public static Func<string> CurrentLanguageCode = PackageLanguage;
 
     static LocalizationManager? languageHandlerOn;
     static string targetScene = "";
@@ -220,7 +220,7 @@ public class LoadingScene : Component
         return null;
     }
 
-    static string SystemLanguageCode() => System.Globalization.CultureInfo.CurrentUICulture.Name.Replace('-', '_').ToLowerInvariant();
+    static string PackageLanguage() => Localisation.CurrentLanguage;
 
     internal static void ResetStatics()
     {
@@ -229,7 +229,7 @@ public class LoadingScene : Component
         SplashScreensComplete = false;
         SkipSplashViews = false;
         Progress = 0f;
-        CurrentLanguageCode = SystemLanguageCode;
+        CurrentLanguageCode = PackageLanguage;
         languageHandlerOn = null;
     }
 }

@@ -120,17 +120,18 @@ public static class UiKit
             });
     }
 
-    /// <summary>Makes the object a screen-overlay canvas laid out for 1280 x 720 and scaled to the window.</summary>
-    public static SceneObject OverlayCanvas(SceneObject root, int sortOrder)
-    {
-        Rect(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-        canvas.SortOrder = sortOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root;
-    }
+    /// <summary>A screen-overlay canvas of the screens' reference size, drawn in the given order.</summary>
+    public static UiNode OverlayCanvas(string name, int sortOrder) =>
+        Box(name)
+            .With<Canvas>(canvas =>
+            {
+                canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+                canvas.SortOrder = sortOrder;
+            })
+            .With<CanvasScaler>(scaler =>
+            {
+                scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+                scaler.ReferenceResolution = ReferenceResolution;
+                scaler.MatchWidthOrHeight = 1f;
+            });
 }

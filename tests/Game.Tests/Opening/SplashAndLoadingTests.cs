@@ -54,7 +54,7 @@ public class SplashAndLoadingTests : FreshEngineTest
             Host.RunFrame(0f);
             Thread.Sleep(1);
         }
-        Assert.True(player.IsPrepared, "The splash clip was not prepared.");
+        Assert.True(player.IsPrepared, $"The splash clip was not prepared: active {player.Owner.ActiveInHierarchy}, enabled {player.Enabled}, preparing {player.IsPreparing}; " + string.Join(" / ", Log.Messages.Where(m => m.Contains("Video"))));
     }
 
     void Press(Key key)
