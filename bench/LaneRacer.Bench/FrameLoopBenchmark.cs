@@ -42,7 +42,7 @@ public static class FrameLoopBenchmark
             o.AddComponent<Spinner>();
         }
         host.RunFrames(120);
-        var times = new List<double>(frames);
+        var times = new FrameStats.Series();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -52,7 +52,7 @@ public static class FrameLoopBenchmark
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var (mean, p99) = FrameStats.Summarise(times);
+        double mean = times.Mean, p99 = times.Percentile(0.99);
         Console.WriteLine($"frame loop, {components} components with routines, {frames} frames: " +
                           $"mean {mean:F4} ms, p99 {p99:F4} ms, {allocated / (double)frames:F1} bytes allocated per frame");
     }

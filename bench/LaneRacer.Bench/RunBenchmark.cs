@@ -67,7 +67,7 @@ public static class RunBenchmark
         InputManager.Instance!.swipeCompleteListeners += _ => swipes++;
         host.RunFrames(WarmUpFrames);
 
-        var times = new List<double>(Frames);
+        var times = new FrameStats.Series();
         var allocatingFrames = 0;
         long allocatedLate = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -84,7 +84,7 @@ public static class RunBenchmark
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        var (mean, p99) = FrameStats.Summarise(times);
+        double mean = times.Mean, p99 = times.Percentile(0.99);
         var track = SegmentManager.Instance!;
         Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes: " +
                           $"logic mean {mean:F4} ms, p99 {p99:F4} ms; " +

@@ -103,6 +103,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         RL.PlayAudioStream(stream);
         IsActive = true;
         AudioEngine.ExternalOutput = true;
+        AudioEngine.RealTimeDevice = true;
     }
 
     /// <summary>Refills every buffer the device has finished with. Call once per frame on the main thread.</summary>
@@ -124,6 +125,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         if (!IsActive) return;
         IsActive = false;
         AudioEngine.ExternalOutput = false;
+        AudioEngine.RealTimeDevice = false;
         if (RL.IsAudioStreamValid(stream))
         {
             RL.StopAudioStream(stream);

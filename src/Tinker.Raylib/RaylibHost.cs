@@ -49,6 +49,8 @@ public sealed class RaylibHost : Host, IDisposable
 
     protected override void Draw(RenderFrame frame) => renderer.Draw(frame);
 
+    protected override bool PresentsFrames => true;
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -80,7 +82,11 @@ public sealed class RaylibHost : Host, IDisposable
             audio.Update();
             bool saved = true;
             if (final && screenshot != null) saved = window.TakeScreenshot(screenshot);
+            double presentStart = pace.Elapsed.TotalMilliseconds;
             window.EndFrame();
+            // The whole frame as the player sees it: from its start to the end of the swap and the pacing wait.
+            double end = pace.Elapsed.TotalMilliseconds;
+            RecordPresented(end - now * 1000.0, end - presentStart);
             if (final) return Finish(saved ? 0 : 1);
             if (Input.QuitRequested || HasQuit) break;
         }

@@ -5,10 +5,18 @@ namespace Tinker;
 /// Its samples can be let go (<see cref="UnloadAudioData"/>) and come back on the next play when the clip
 /// knows where they came from (a synthesis definition or a WAV file).
 /// </summary>
+/// <remarks>
+/// A synthesised clip knows its length at once but renders only when it is first needed: ahead of time on a
+/// worker thread when a sound device plays the mix, and not at all while nothing can hear it. Equal
+/// definitions share one rendering for the life of the process.
+/// </remarks>
 public sealed class AudioClip
 {
     float[]? data;
     readonly Func<float[]?>? reload;
+    SynthRender? render;
+    readonly Func<SynthRender>? renderAgain;
+    bool unloaded;
 
     AudioClip(string name, int channels, int frames, float[]? data, Func<float[]?>? reload)
     {
@@ -17,6 +25,16 @@ public sealed class AudioClip
         Frames = frames;
         this.data = data;
         this.reload = reload;
+    }
+
+    AudioClip(string name, int channels, int frames, Func<SynthRender> render)
+    {
+        Name = name;
+        Channels = channels;
+        Frames = frames;
+        renderAgain = render;
+        this.render = render();
+        if (AudioEngine.RealTimeDevice) this.render.Start();
     }
 
     public string Name { get; set; }
@@ -32,10 +50,26 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)AudioEngine.SampleRate;
 
-    public bool IsLoaded => data != null;
+    public bool IsLoaded => !unloaded && (data != null || render != null);
 
-    /// <summary>The samples, or null while unloaded.</summary>
-    internal float[]? Data => data;
+    /// <summary>The samples, or null while unloaded; a synthesised clip not rendered yet is rendered first.</summary>
+    internal float[]? Data
+    {
+        get
+        {
+            if (data == null && render != null && !unloaded) data = render.Wait();
+            return data;
+        }
+    }
+
+    /// <summary>True while a synthesised clip waits for its rendering.</summary>
+    internal bool IsRendering => data == null && render != null && !unloaded && !render.IsDone;
+
+    /// <summary>Starts rendering a synthesised clip on a worker thread now, so that its first play does not wait.</summary>
+    public void Prepare()
+    {
+        if (data == null && !unloaded) render?.Start();
+    }
 
     /// <summary>A clip over given samples. They are not copied. Samples at another rate are resampled.</summary>
     public static AudioClip Create(string name, float[] interleaved, int channels, int frequency = AudioEngine.SampleRate)
@@ -83,22 +117,31 @@ public sealed class AudioClip
     }
 
     /// <summary>Renders a sound effect definition.</summary>
+    /// <exception cref="ArgumentException">The definition would make a sound longer than <see cref="Synthesizer.MaxSeconds"/>.</exception>
     public static AudioClip Synthesize(SynthSound sound, string name)
     {
-        var rendered = Synthesizer.Render(sound, out int channels);
-        return new AudioClip(name, channels, rendered.Length / channels, rendered, () => Synthesizer.Render(sound, out _));
+        int frames = Synthesizer.Measure(sound, out int channels);
+        return new AudioClip(name, channels, frames, () => SynthCache.For(sound));
     }
 
     /// <summary>Renders a piece of music from its note patterns.</summary>
-    public static AudioClip Synthesize(SynthMusic music, string name)
-    {
-        var rendered = Synthesizer.Render(music);
-        return new AudioClip(name, 2, rendered.Length / 2, rendered, () => Synthesizer.Render(music));
-    }
+    /// <exception cref="ArgumentException">The tune would be longer than <see cref="Synthesizer.MaxSeconds"/>.</exception>
+    public static AudioClip Synthesize(SynthMusic music, string name) =>
+        new(name, 2, Synthesizer.Measure(music), () => SynthCache.For(music));
 
     /// <summary>Brings the samples back after an unload. False when they cannot be had again.</summary>
     public bool LoadAudioData()
     {
+        if (renderAgain != null)
+        {
+            if (unloaded)
+            {
+                unloaded = false;
+                render = renderAgain();
+                if (AudioEngine.RealTimeDevice) render.Start();
+            }
+            return true;
+        }
         if (data != null) return true;
         if (reload == null) return false;
         var again = reload();
@@ -111,12 +154,23 @@ public sealed class AudioClip
     public void UnloadAudioData()
     {
         // A clip made from bare samples has nowhere to get them back from, so it keeps them.
-        if (reload != null) data = null;
+        if (renderAgain != null)
+        {
+            unloaded = true;
+            data = null;
+            if (render != null) SynthCache.Forget(render);
+            render = null;
+        }
+        else if (reload != null)
+        {
+            data = null;
+        }
     }
 
     /// <summary>Copies samples (interleaved) from a frame offset; false while unloaded.</summary>
     public bool GetData(Span<float> into, int offsetFrames)
     {
+        var data = Data;
         if (data == null || offsetFrames < 0) return false;
         int start = offsetFrames * Channels;
         int count = Math.Min(into.Length, data.Length - start);
@@ -125,7 +179,7 @@ public sealed class AudioClip
     }
 
     /// <summary>The clip as a 16-bit PCM WAV file; empty while unloaded.</summary>
-    public byte[] ToWav() => data == null ? [] : WavFile.Write(data, Channels, AudioEngine.SampleRate);
+    public byte[] ToWav() => Data is { } samples ? WavFile.Write(samples, Channels, AudioEngine.SampleRate) : [];
 
     /// <summary>Linear resampling to the engine's rate.</summary>
     static float[] Resample(float[] source, int channels, int frequency)

@@ -51,6 +51,22 @@ public static class AudioEngine
     /// <summary>True while a sound device pulls the mix through <see cref="Mix"/>; frames then leave playback alone.</summary>
     public static bool ExternalOutput { get; set; }
 
+    /// <summary>
+    /// True while the mix goes to a device in real time. Synthesised clips then render ahead on worker
+    /// threads, and a clip still rendering waits silently instead of stalling the frame.
+    /// </summary>
+    public static bool RealTimeDevice { get; set; }
+
+    /// <summary>Whether anyone hears the mix: a device or a capture. Unheard playback only keeps time.</summary>
+    static bool Audible => ExternalOutput || capture != null;
+
+    /// <summary>Peaks above this are turned down by the limiter rather than clipped.</summary>
+    public const float LimiterCeiling = 1f;
+    /// <summary>Seconds the limiter takes to give back most of a gain reduction.</summary>
+    const float LimiterRelease = 0.15f;
+    static readonly float limiterRecovery = 1f - MathF.Exp(-1f / (LimiterRelease * SampleRate));
+    static float limiterGain = 1f;
+
     /// <summary>Frames mixed since start-up.</summary>
     public static long FramesMixed { get; private set; }
 
@@ -77,12 +93,13 @@ public static class AudioEngine
             Vector3 ear = hasListener ? listener!.Transform.Position : default;
             Vector3 right = hasListener ? listener!.Transform.Right : Vector3.UnitX;
 
+            bool audible = Audible;
             for (int i = 0; i < sources.Count; i++)
             {
                 var s = sources[i];
                 if (!s.Playing || s.Paused) continue;
                 Targets(s, 1f, hasListener, ear, right, out float l, out float r);
-                if (!Render(ref s.Main, output, s.Pitch, s.Loop, l, r)) s.Playing = false;
+                if (!Render(ref s.Main, output, s.Pitch, s.Loop, l, r, audible)) s.Playing = false;
             }
             for (int i = 0; i < MaxOneShots; i++)
             {
@@ -90,9 +107,9 @@ public static class AudioEngine
                 var owner = shot.Owner;
                 if (owner == null || owner.Paused) continue;
                 Targets(owner, shot.Scale, hasListener, ear, right, out float l, out float r);
-                if (!Render(ref shot.Voice, output, owner.Pitch, false, l, r)) Release(ref shot);
+                if (!Render(ref shot.Voice, output, owner.Pitch, false, l, r, audible)) Release(ref shot);
             }
-            for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+            if (audible) Limit(output);
         }
         FramesMixed += frames;
         capture?.Append(output);
@@ -199,21 +216,49 @@ public static class AudioEngine
         return 1f - (distance - min) / (max - min);
     }
 
+    /// <summary>
+    /// Keeps the sum under <see cref="LimiterCeiling"/>: a peak above it turns the whole mix down at once,
+    /// and the gain comes back over <see cref="LimiterRelease"/>, so loud moments keep their shape instead
+    /// of being flattened into distortion. The clamp after it only catches rounding.
+    /// </summary>
+    static void Limit(Span<float> output)
+    {
+        float gain = limiterGain;
+        for (int i = 0; i + 1 < output.Length; i += 2)
+        {
+            float l = output[i], r = output[i + 1];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            gain += (1f - gain) * limiterRecovery;
+            if (peak * gain > LimiterCeiling) gain = LimiterCeiling / peak;
+            output[i] = Math.Clamp(l * gain, -1f, 1f);
+            output[i + 1] = Math.Clamp(r * gain, -1f, 1f);
+        }
+        limiterGain = gain;
+    }
+
     /// <summary>Adds one voice into the output; false when it ended or has lost its samples.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static bool Render(ref Voice v, Span<float> output, float pitch, bool loop, float targetL, float targetR)
+    static bool Render(ref Voice v, Span<float> output, float pitch, bool loop, float targetL, float targetR, bool audible)
     {
         var clip = v.Clip;
-        var data = clip?.Data;
-        if (clip == null || data == null || clip.Frames == 0)
+        if (clip == null || clip.Frames == 0 || !clip.IsLoaded)
         {
             v.Position = 0;
             return false;
         }
         if (pitch == 0f) return true; // a frozen tape: holds its place, makes no sound
+        int frames = output.Length / Channels;
+        if (!audible) return KeepTime(ref v, frames, pitch, loop, clip.Frames, targetL, targetR);
+        // A device must not wait for a clip still rendering: it starts when its samples are there.
+        if (RealTimeDevice && clip.IsRendering) return true;
+        var data = clip.Data;
         int channels = clip.Channels;
         int length = clip.Frames;
-        int frames = output.Length / Channels;
+        if (data == null || data.Length < length * channels)
+        {
+            v.Position = 0;
+            return false;
+        }
         float gl = v.Fresh ? targetL : v.GainL;
         float gr = v.Fresh ? targetR : v.GainR;
         v.Fresh = false;
@@ -281,8 +326,32 @@ public static class AudioEngine
         return true;
     }
 
+    /// <summary>Moves a voice on as <see cref="Render"/> would, without reading or making samples.</summary>
+    static bool KeepTime(ref Voice v, int frames, float pitch, bool loop, int length, float targetL, float targetR)
+    {
+        v.Fresh = false;
+        v.GainL = targetL;
+        v.GainR = targetR;
+        double pos = v.Position + frames * (double)pitch;
+        if (pos >= length || pos < 0)
+        {
+            if (!loop)
+            {
+                v.Position = 0;
+                return false;
+            }
+            pos %= length;
+            if (pos < 0) pos += length;
+            if (pos >= length) pos = 0;
+        }
+        v.Position = pos;
+        return true;
+    }
+
     internal static void Reset()
     {
+        RealTimeDevice = false;
+        limiterGain = 1f;
         sources.Clear();
         Array.Clear(oneShots);
         oneShotOrder = 0;

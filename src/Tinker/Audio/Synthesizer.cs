@@ -14,16 +14,8 @@ public static class Synthesizer
     /// <summary>An effect's samples, mono unless a tone is panned.</summary>
     public static float[] Render(SynthSound sound, out int channels)
     {
-        channels = 1;
-        float length = 0f;
-        foreach (var tone in sound.tones)
-        {
-            if (tone.pan != 0f) channels = 2;
-            length = MathF.Max(length, MathF.Max(0f, tone.start) + (sound.loop ? MathF.Max(0f, tone.duration) : ToneSeconds(tone.duration, tone.envelope)));
-        }
-        CheckLength(length);
-        var buffer = new float[(int)MathF.Ceiling(length * Rate) * channels];
-        int frames = buffer.Length / channels;
+        int frames = Measure(sound, out channels);
+        var buffer = new float[frames * channels];
         for (int i = 0; i < sound.tones.Count; i++)
         {
             var t = sound.tones[i];
@@ -49,11 +41,30 @@ public static class Synthesizer
         return buffer;
     }
 
-    /// <summary>A tune's samples, stereo. A looping tune is exactly its steps long. Unknown notes are rests (see <see cref="Problems"/>).</summary>
-    public static float[] Render(SynthMusic music)
+    /// <summary>The frames an effect renders to and its channels, without rendering it.</summary>
+    /// <exception cref="ArgumentException">It would last longer than <see cref="MaxSeconds"/>.</exception>
+    public static int Measure(SynthSound sound, out int channels)
     {
-        int steps = 0;
-        var lines = new string[music.tracks.Count][];
+        channels = 1;
+        float length = 0f;
+        foreach (var tone in sound.tones)
+        {
+            if (tone.pan != 0f) channels = 2;
+            length = MathF.Max(length, MathF.Max(0f, tone.start) + (sound.loop ? MathF.Max(0f, tone.duration) : ToneSeconds(tone.duration, tone.envelope)));
+        }
+        CheckLength(length);
+        return (int)MathF.Ceiling(length * Rate);
+    }
+
+    /// <summary>The stereo frames a tune renders to, without rendering it.</summary>
+    /// <exception cref="ArgumentException">It would last longer than <see cref="MaxSeconds"/>.</exception>
+    public static int Measure(SynthMusic music) => Layout(music, out _, out _, out _).Frames;
+
+    /// <summary>A tune's steps, step length and frames.</summary>
+    static (int Frames, int LoopFrames) Layout(SynthMusic music, out string[][] lines, out int steps, out double stepSeconds)
+    {
+        steps = 0;
+        lines = new string[music.tracks.Count][];
         float tail = 0f;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -61,11 +72,18 @@ public static class Synthesizer
             steps = Math.Max(steps, lines[i].Length);
             tail = MathF.Max(tail, ToneSeconds(0f, music.tracks[i].envelope));
         }
-        double stepSeconds = 60.0 / Math.Max(1f, music.tempo) / Math.Max(1, music.stepsPerBeat);
+        stepSeconds = 60.0 / Math.Max(1f, music.tempo) / Math.Max(1, music.stepsPerBeat);
         CheckLength((float)(steps * stepSeconds) + tail);
         int loopFrames = (int)Math.Round(steps * stepSeconds * Rate);
         int frames = music.loop ? loopFrames : loopFrames + (int)MathF.Ceiling(tail * Rate);
-        var buffer = new float[Math.Max(0, frames) * 2];
+        return (Math.Max(0, frames), loopFrames);
+    }
+
+    /// <summary>A tune's samples, stereo. A looping tune is exactly its steps long. Unknown notes are rests (see <see cref="Problems"/>).</summary>
+    public static float[] Render(SynthMusic music)
+    {
+        var (frames, loopFrames) = Layout(music, out var lines, out int steps, out double stepSeconds);
+        var buffer = new float[frames * 2];
         if (frames == 0) return buffer;
 
         // The notes first, in order, so that every noise hit keeps its seed however the rendering is split.

@@ -2,41 +2,6 @@ using System.Diagnostics;
 
 namespace Tinker;
 
-/// <summary>Frame timing figures kept by the host for --stats.</summary>
-public sealed class FrameStats
-{
-    readonly List<double> frame = new(), logic = new(), draw = new();
-    readonly List<int> calls = new();
-
-    public void Add(double frameMs, double logicMs, double drawMs, int drawCalls)
-    {
-        frame.Add(frameMs);
-        logic.Add(logicMs);
-        draw.Add(drawMs);
-        calls.Add(drawCalls);
-    }
-
-    public int Count => frame.Count;
-
-    public static (double Mean, double P99) Summarise(List<double> values)
-    {
-        if (values.Count == 0) return (0, 0);
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return (sorted.Average(), sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)]);
-    }
-
-    public string Report()
-    {
-        var (fm, fp) = Summarise(frame);
-        var (lm, lp) = Summarise(logic);
-        var (dm, dp) = Summarise(draw);
-        double callMean = calls.Count == 0 ? 0 : calls.Average();
-        return $"frames {Count}: frame mean {fm:F3} ms p99 {fp:F3} ms; logic mean {lm:F3} ms p99 {lp:F3} ms; " +
-               $"draw mean {dm:F3} ms p99 {dp:F3} ms; draw calls mean {callMean:F1}";
-    }
-}
-
 /// <summary>
 /// Runs the frame loop: start hooks, the first scene, then frames in the engine's fixed order.
 /// </summary>
@@ -44,6 +9,7 @@ public abstract class Host
 {
     readonly RenderFrame renderFrame = new();
     readonly Stopwatch watch = new();
+    double lastLogicMs, lastDrawMs;
     float physicsAccumulator;
     bool lastFocused = true;
     bool quitting;
@@ -140,9 +106,21 @@ public abstract class Host
         Routines.ResumeEndOfFrame();
         Runtime.RunDestroys();
         Scenes.RunPendingLoad();
-        Stats?.Add(watch.Elapsed.TotalMilliseconds, logicMs, drawMs, renderFrame.DrawCalls);
+        lastLogicMs = logicMs;
+        lastDrawMs = drawMs;
+        if (!PresentsFrames) Stats?.Add(watch.Elapsed.TotalMilliseconds, logicMs, drawMs, 0, renderFrame.DrawCalls);
         if (Application.QuitRequested) Quit();
     }
+
+    /// <summary>
+    /// True for hosts that show frames on a screen: they record each frame's figures themselves once it has
+    /// been presented, so that the swap and the wait for the display count too.
+    /// </summary>
+    protected virtual bool PresentsFrames => false;
+
+    /// <summary>For hosts that present: records the frame just shown, which took <paramref name="frameMs"/> in all.</summary>
+    protected void RecordPresented(double frameMs, double presentMs) =>
+        Stats?.Add(frameMs, lastLogicMs, lastDrawMs, presentMs, renderFrame.DrawCalls);
 
     static void RunSafely(Action<float>? action, float dt)
     {

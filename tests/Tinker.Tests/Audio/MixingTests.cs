@@ -21,10 +21,69 @@ public class MixingTests : AudioFixture
     }
 
     [Fact]
-    public void A_loud_sum_is_clipped_to_full_scale()
+    public void A_loud_sum_is_held_at_full_scale()
     {
         for (int i = 0; i < 3; i++) Source(Constant(0.6f)).Play();
         Assert.All(Mix(64), s => Assert.Equal(1f, s, 5));
+    }
+
+    [Fact]
+    public void The_limiter_turns_a_loud_sum_down_and_keeps_its_shape_instead_of_clipping_it()
+    {
+        var wave = Enumerable.Range(0, 8192).Select(i => 0.8f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f)).ToArray();
+        Source(AudioClip.Create("a", wave, 1)).Play();
+        Source(AudioClip.Create("b", wave, 1)).Play();
+
+        var mix = Mix(8192);
+
+        Assert.All(mix, s => Assert.InRange(s, -1f, 1f));
+        // After the first peak the gain barely moves within a cycle: the wave stays a sine, only quieter.
+        var gains = Enumerable.Range(200, 4000).Where(i => MathF.Abs(wave[i]) > 0.4f).Select(i => Left(mix, i) / (2f * wave[i])).ToArray();
+        Assert.InRange(gains.Max() - gains.Min(), 0f, 0.02f);
+        Assert.InRange(gains.Average(), 0.55f, 0.65f);
+
+        // Once the loud part is over the gain comes back.
+        foreach (var source in Scenes.FindAll<AudioSource>()) source.Stop();
+        Source(Constant(0.5f, 44100)).Play();
+        var later = Mix(44100);
+        Assert.True(Left(later, 0) < 0.4f);
+        Assert.Equal(0.5f, Left(later, 44099), 2);
+    }
+
+    [Fact]
+    public void An_unheard_synthesised_clip_keeps_time_without_being_rendered()
+    {
+        AudioEngine.ExternalOutput = false;
+        // A definition no other test uses, so its rendering cannot be in the cache already.
+        var tone = new SynthTone { wave = Waveform.Triangle, frequency = 123.4567f, duration = 0.2f };
+        var clip = AudioClip.Synthesize(new SynthSound { tones = { tone } }, "unheard");
+        var host = new HeadlessHost();
+        var s = Source(clip);
+        s.Play();
+
+        host.RunFrames(6);
+        Assert.True(s.IsPlaying);
+        host.RunSeconds(0.5f);
+
+        Assert.False(s.IsPlaying);
+        Assert.True(clip.IsRendering, "nothing heard it, so nothing rendered it");
+        Assert.Equal(clip.Frames, clip.Data!.Length);
+        Assert.False(clip.IsRendering);
+    }
+
+    [Fact]
+    public void Clips_from_equal_definitions_share_one_rendering_which_a_later_edit_does_not_change()
+    {
+        SynthSound Definition() => new() { tones = { new SynthTone { wave = Waveform.Saw, frequency = 321.5f, duration = 0.1f } } };
+        var definition = Definition();
+        var first = AudioClip.Synthesize(definition, "one");
+        definition.tones[0].frequency = 999f;
+        var second = AudioClip.Synthesize(Definition(), "two");
+        var edited = AudioClip.Synthesize(definition, "edited");
+
+        Assert.Same(first.Data, second.Data);
+        Assert.NotSame(first.Data, edited.Data);
+        Assert.Equal(Synthesizer.Render(Definition(), out _), first.Data);
     }
 
     [Fact]

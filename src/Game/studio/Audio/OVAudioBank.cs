@@ -6,7 +6,7 @@ namespace Ospreyvale;
 /// <summary>
 /// A named set of clip groups, loaded from the resource store by its bank name. Each clip is authored as
 /// a synthesis definition (<c>synth</c> for an effect, <c>music</c> for a tune) or a WAV file under
-/// Resources (<c>wav</c>, a path without extension), and is rendered or read once when the bank loads.
+/// Resources (<c>wav</c>, a path without extension). WAV files are read when the bank loads.
 /// </summary>
 public sealed class OVAudioBank : DataAsset
 {
@@ -38,33 +38,19 @@ public sealed class OVAudioBank : DataAsset
 
     protected override void OnLoaded()
     {
-        // Files and reports on this thread; the pure arithmetic of rendering side by side.
-        var toRender = new List<(AudioGroupClip Record, string Name)>();
+        // Clips know their length at once; the samples are rendered when first needed (see AudioClip).
         foreach (var group in groups)
         {
             for (int i = 0; i < group.clips.Count; i++)
             {
                 var record = group.clips[i];
                 var clipName = string.IsNullOrEmpty(record.name) ? group.name + (i + 1) : record.name;
-                if (record.synth != null || record.music != null)
+                if (record.music != null)
                 {
-                    if (record.music != null)
-                    {
-                        foreach (var problem in Synthesizer.Problems(record.music)) OVLog.LogError("AudioBank " + Name + ": the clip " + clipName + ": " + problem);
-                    }
-                    toRender.Add((record, clipName));
+                    foreach (var problem in Synthesizer.Problems(record.music)) OVLog.LogError("AudioBank " + Name + ": the clip " + clipName + ": " + problem);
                 }
-                else if (record.Resolve(clipName) is { } failure)
-                {
-                    OVLog.LogError("AudioBank " + Name + ": " + failure);
-                }
+                if (record.Resolve(clipName) is { } failure) OVLog.LogError("AudioBank " + Name + ": " + failure);
             }
-        }
-        var failures = new string?[toRender.Count];
-        Parallel.For(0, toRender.Count, i => failures[i] = toRender[i].Record.Resolve(toRender[i].Name));
-        foreach (var failure in failures)
-        {
-            if (failure != null) OVLog.LogError("AudioBank " + Name + ": " + failure);
         }
     }
 
