@@ -23,15 +23,27 @@ namespace LaneRacer;
 [JsonSerializable(typeof(OVAudioBank))]
 internal partial class ContentJson : JsonSerializerContext
 {
-    /// <summary>Hands the readers to the resource store; calling it again changes nothing.</summary>
+    /// <summary>Hands the readers to the resource store, each made when first used; calling it again changes nothing.</summary>
     public static void Register()
     {
-        Resources.RegisterJsonType(Default.LevelSegment);
-        Resources.RegisterJsonType(Default.Zone);
-        Resources.RegisterJsonType(Default.WorldZone);
-        Resources.RegisterJsonType(Default.VehicleProfile);
-        Resources.RegisterJsonType(Default.DataStore);
-        Resources.RegisterJsonType(Default.DailyRewardSet);
-        Resources.RegisterJsonType(Default.OVAudioBank);
+        Resources.RegisterJsonType(() => Default.LevelSegment);
+        Resources.RegisterJsonType(() => Default.Zone);
+        Resources.RegisterJsonType(() => Default.WorldZone);
+        Resources.RegisterJsonType(() => Default.VehicleProfile);
+        Resources.RegisterJsonType(() => Default.DataStore);
+        Resources.RegisterJsonType(() => Default.DailyRewardSet);
+        Resources.RegisterJsonType(() => Default.OVAudioBank);
     }
+
+    /// <summary>Builds every reader on a worker thread, while the window opens and the scene is built.</summary>
+    public static Task WarmUpInBackground() => Task.Run(static () =>
+    {
+        _ = Default.DataStore;
+        _ = Default.LevelSegment;
+        _ = Default.Zone;
+        _ = Default.WorldZone;
+        _ = Default.VehicleProfile;
+        _ = Default.OVAudioBank;
+        _ = Default.DailyRewardSet;
+    });
 }

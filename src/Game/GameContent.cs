@@ -28,6 +28,9 @@ public static class GameContent
         NewsManager.IsLoading = static () => LoadingScene.IsLoading;
     }
 
+    /// <summary>Start-up work that needs nothing else, begun on worker threads before anything else.</summary>
+    public static void WarmUpInBackground() => ContentJson.WarmUpInBackground();
+
     /// <summary>The start hooks in their load moments and order.</summary>
     public static StartHooks CreateHooks() => new StartHooks()
         .Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create)

@@ -27,6 +27,8 @@ public static class EntryPoint
             return 0;
         }
 
+        // The content readers take a while to build and need nothing else: start them first.
+        GameContent.WarmUpInBackground();
         AppInfo.Version = Assembly.GetExecutingAssembly().GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
         if (options.DataDir != null) AppInfo.SetPersistentDataPath(options.DataDir);
         if (!AppInfo.HasPersistentDataPath)
@@ -52,7 +54,8 @@ public static class EntryPoint
         Tinker.Raylib.RaylibHost window;
         try
         {
-            window = new Tinker.Raylib.RaylibHost(hooks, options.Width, options.Height, AppInfo.ProductName)
+            int samples = Quillmoth.Core.QualitySettings.AntiAliasingAt((int)Quillmoth.Core.QualityControl.StartingTier());
+            window = new Tinker.Raylib.RaylibHost(hooks, options.Width, options.Height, AppInfo.ProductName, multisample: samples > 1)
             {
                 Stats = options.Stats ? new FrameStats() : null,
             };

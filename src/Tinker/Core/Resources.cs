@@ -81,7 +81,7 @@ public static class TemplateRegistry
 public static class Resources
 {
     static readonly Dictionary<string, object> cache = new();
-    static readonly ConcurrentDictionary<Type, JsonTypeInfo> typeInfos = new();
+    static readonly ConcurrentDictionary<Type, Lazy<JsonTypeInfo>> typeInfos = new();
     static readonly string[] TextExtensions = [".txt", ".xml", ".json", ".csv"];
 
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -97,7 +97,14 @@ public static class Resources
     public static string Root => System.IO.Path.Combine(AppInfo.ContentPath, "Resources");
 
     /// <summary>Uses source-generated metadata for a data asset type.</summary>
-    public static void RegisterJsonType<T>(JsonTypeInfo<T> info) where T : DataAsset => typeInfos[typeof(T)] = info;
+    public static void RegisterJsonType<T>(JsonTypeInfo<T> info) where T : DataAsset => typeInfos[typeof(T)] = new Lazy<JsonTypeInfo>(info);
+
+    /// <summary>
+    /// Uses source-generated metadata for a data asset type, made when the first asset of the type loads:
+    /// building a reader's metadata is costly enough to keep out of start-up until it is needed.
+    /// </summary>
+    public static void RegisterJsonType<T>(Func<JsonTypeInfo<T>> info) where T : DataAsset =>
+        typeInfos[typeof(T)] = new Lazy<JsonTypeInfo>(info, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The resource at a path without extension, or null (logged) when it is missing or unreadable.</summary>
     public static T? Load<T>(string path) where T : class
@@ -137,7 +144,7 @@ public static class Resources
             if (file == null) return null;
             var json = File.ReadAllText(file);
             var asset = (DataAsset?)(typeInfos.TryGetValue(type, out var info)
-                ? JsonSerializer.Deserialize(json, info)
+                ? JsonSerializer.Deserialize(json, info.Value)
                 : JsonSerializer.Deserialize(json, type, JsonOptions));
             if (asset == null) return null;
             asset.Name = System.IO.Path.GetFileName(path);

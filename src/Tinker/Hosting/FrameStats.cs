@@ -62,10 +62,10 @@ public sealed class FrameStats
         return string.Format(c,
             "frames {0}: {1:F1} fps shown; frame mean {2:F3} ms p99 {3:F3} ms worst {4:F3} ms, {5} over {6:F0} ms; " +
             "logic mean {7:F3} ms p99 {8:F3} ms; draw mean {9:F3} ms p99 {10:F3} ms; present mean {11:F3} ms p99 {12:F3} ms; " +
-            "draw calls mean {13:F1}; first frame {14:F0} ms after start; {15:F0} MB resident",
+            "draw calls mean {13:F1}; first frame {14:F0} ms after start; {15:F0} MB resident, {16:F0} MB managed heap committed",
             Count, FramesPerSecond, frame.Mean, frame.Percentile(0.99), frame.Max, hitches, HitchMs,
             logic.Mean, logic.Percentile(0.99), draw.Mean, draw.Percentile(0.99), present.Mean, present.Percentile(0.99),
-            callMean, FirstFrameAfterStartMs ?? 0, Environment.WorkingSet / 1048576.0);
+            callMean, FirstFrameAfterStartMs ?? 0, Environment.WorkingSet / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
     }
 
     /// <summary>

@@ -38,7 +38,8 @@ public static class DecalPainter
         var texture = new Texture(Width, Height) { Name = name };
         var sprinkles = pattern == DecalPattern.Sprinkles ? MakeSprinkles() : null;
         var pixels = texture.Pixels;
-        for (int y = 0; y < Height; y++)
+        // Rows side by side: the catalogue paints every decal while the game starts.
+        Parallel.For(0, Height, y =>
         {
             for (int x = 0; x < Width; x++)
             {
@@ -60,7 +61,7 @@ public static class DecalPainter
                 pixels[i + 2] = Util.ToByte(a > 0f ? sum.Z / a : 0f);
                 pixels[i + 3] = Util.ToByte(a);
             }
-        }
+        });
         texture.MarkChanged();
         return texture;
     }

@@ -83,18 +83,25 @@ public sealed class QualityControl : Component
         var device = Device ?? DeviceFacts.Current;
         Log.Info("Quality Control Device information: OS " + device.OperatingSystem + " Device Model " + device.DeviceModel +
                  " Devie Name " + device.DeviceName);
+        Apply(StartingTier(device));
+    }
 
+    /// <summary>
+    /// The tier this launch starts at: the one stored by an earlier launch, else the device's own. The
+    /// program reads it before the window opens, to choose the window's multisampling.
+    /// </summary>
+    public static QualityLevels StartingTier(DeviceFacts? device = null)
+    {
         if (KeyValueStore.HasKey(QUALITY_LEVEL_KEY))
         {
-            Apply(KeyValueStore.GetInt(QUALITY_LEVEL_KEY, 2) switch
+            return KeyValueStore.GetInt(QUALITY_LEVEL_KEY, 2) switch
             {
                 1 => QualityLevels.Medium,
                 0 => QualityLevels.Low,
                 _ => QualityLevels.High,
-            });
-            return;
+            };
         }
-        Apply(TierForDevice(device));
+        return TierForDevice(device ?? Device ?? DeviceFacts.Current);
     }
 
     /// <summary>The tier a device gets on its first launch.</summary>

@@ -12,7 +12,17 @@ public static class QualitySettings
     /// <summary>Share of the authored particle counts that effects emit at each level.</summary>
     static readonly float[] particleScales = [0f, 0.5f, 1f];
 
+    /// <summary>
+    /// Samples per pixel of the window at each level. Multisampling is set when the window opens, so a level
+    /// reached during a session takes effect at the next start. Under software drawing it costs about as
+    /// much as the rest of the frame, so only the top level has it.
+    /// </summary>
+    static readonly int[] antiAliasing = [0, 0, 4];
+
     public static int Level { get; private set; } = Names.Length - 1;
+
+    /// <summary>Samples per pixel for a level (0 or 1: no multisampling).</summary>
+    public static int AntiAliasingAt(int level) => antiAliasing[Math.Clamp(level, 0, Names.Length - 1)];
 
     public static float ParticleScale => particleScales[Level];
 
