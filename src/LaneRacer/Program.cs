@@ -8,6 +8,9 @@ namespace LaneRacer.Program;
 /// <summary>The composition root: command-line flags, the host, the game's content and start hooks.</summary>
 public static class EntryPoint
 {
+    /// <summary>The exit code when another copy already runs on the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
         Options options;
@@ -38,12 +41,23 @@ public static class EntryPoint
                                     "Set HOME, or start it with --data-dir and a full path.");
             return 2;
         }
+        using var instance = InstanceLock.TryAcquire(AppInfo.PersistentDataPath, out bool alreadyRunning, out var lockError);
+        if (alreadyRunning)
+        {
+            Console.Error.WriteLine($"Lane Racer is already running with the saves in {AppInfo.PersistentDataPath}. " +
+                                    "Switch to that window, or close it first.");
+            return AlreadyRunningExitCode;
+        }
+        if (instance == null) Console.Error.WriteLine($"Could not claim the data folder {AppInfo.PersistentDataPath}: {lockError}");
+        // From here on an ordinary request to stop (Ctrl+C, the session ending, kill) saves before it ends.
+        using var signals = QuitSignals.Listen();
+
         GameContent.Register();
         var hooks = GameContent.CreateHooks();
 
         if (options.Headless)
         {
-            var host = new HeadlessHost(hooks) { Stats = options.Stats ? new FrameStats() : null };
+            var host = new HeadlessHost(hooks) { Stats = options.Stats ? new FrameStats() : null, Signals = signals };
             host.Boot(GameContent.FirstScene);
             host.RunFrames(options.Frames ?? 600);
             host.Quit();
@@ -58,6 +72,7 @@ public static class EntryPoint
             window = new Tinker.Raylib.RaylibHost(hooks, options.Width, options.Height, AppInfo.ProductName, multisample: samples > 1)
             {
                 Stats = options.Stats ? new FrameStats() : null,
+                Signals = signals,
             };
         }
         catch (InvalidOperationException e)

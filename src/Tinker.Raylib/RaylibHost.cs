@@ -32,6 +32,8 @@ public sealed class RaylibHost : Host, IDisposable
             throw;
         }
         window.ScreenshotFolder = Path.Combine(AppInfo.PersistentDataPath, "Screenshots");
+        // The display can vanish under a running game (the X server quit or crashed): save on the way out.
+        RaylibWindow.DisplayLost = Quit;
         Input.Source = input;
         audio = RaylibAudioOutput.Open();
     }
@@ -104,6 +106,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (disposed) return;
         disposed = true;
         if (Input.Source == input) Input.Source = null;
+        RaylibWindow.DisplayLost = null;
         audio.Dispose();
         renderer.Dispose();
         window.Dispose();

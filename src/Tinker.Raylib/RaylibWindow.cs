@@ -25,11 +25,20 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True once the user asked the window to close.</summary>
     public bool ShouldClose => RL.WindowShouldClose();
 
-    /// <summary>Opens a resizable window at 60 frames per second, with 4x multisampling where the display offers it.</summary>
+    /// <summary>
+    /// Opens a resizable window at 60 frames per second, with 4x multisampling where asked for and the display
+    /// offers it. A size larger than the screen is shrunk to fit it, keeping its shape.
+    /// </summary>
     /// <exception cref="InvalidOperationException">No display could be opened.</exception>
     public static RaylibWindow Open(string title, int width, int height, bool multisample = true)
     {
-        if (DisplayProbe.WhyNot() is { } reason) throw new InvalidOperationException($"No window can be opened: {reason}.");
+        using var display = DisplayProbe.Connect(out var reason) ?? throw new InvalidOperationException($"No window can be opened: {reason}.");
+        var (fitWidth, fitHeight) = display.Fit(width, height);
+        if (fitWidth != width || fitHeight != height)
+        {
+            Log.Info($"Window: {width}x{height} is larger than the screen ({display.ScreenWidth}x{display.ScreenHeight}); opening at {fitWidth}x{fitHeight}.");
+            (width, height) = (fitWidth, fitHeight);
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = new RaylibWindow();
         if (multisample && window.TryOpen(title, width, height, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint))
@@ -40,11 +49,19 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("No window could be opened on this display.");
         }
+        DisplayProbe.WatchForLoss();
         RL.SetTargetFPS(60);
         // Escape is the game's back button, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         window.SyncScreen();
         return window;
+    }
+
+    /// <summary>Runs when the display goes away under the window; the process ends with exit code 1 after it.</summary>
+    public static Action? DisplayLost
+    {
+        get => DisplayProbe.DisplayLost;
+        set => DisplayProbe.DisplayLost = value;
     }
 
     bool TryOpen(string title, int width, int height, ConfigFlags flags)

@@ -22,6 +22,9 @@ public abstract class Host
 
     public StartHooks Hooks { get; }
     public FrameStats? Stats { get; set; }
+
+    /// <summary>Signals that end the program; a received one quits at the end of the frame.</summary>
+    public QuitSignals? Signals { get; set; }
     public RenderFrame LastFrame => renderFrame;
 
     /// <summary>Physics simulation run after each fixed step's components (bodies, contacts).</summary>
@@ -109,6 +112,7 @@ public abstract class Host
         lastLogicMs = logicMs;
         lastDrawMs = drawMs;
         if (!PresentsFrames) Stats?.Add(watch.Elapsed.TotalMilliseconds, logicMs, drawMs, 0, renderFrame.DrawCalls);
+        Signals?.Poll();
         if (Application.QuitRequested) Quit();
     }
 

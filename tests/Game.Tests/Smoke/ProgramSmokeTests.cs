@@ -65,6 +65,18 @@ public class ProgramSmokeTests : IDisposable
         Assert.True(colours.Count > 50, $"The picture has only {colours.Count} colours: it looks blank.");
     }
 
+    [DisplayFact]
+    public void A_size_larger_than_the_screen_opens_at_the_largest_size_of_its_shape_that_fits()
+    {
+        var shot = Path.Combine(work, "big.png");
+        var (code, output) = Run("--screenshot", shot, "--frames", "3", "--size", "40000x20000");
+        Assert.True(code == 0, output);
+        var picture = PngDecoder.Decode(File.ReadAllBytes(shot));
+        Assert.Contains("is larger than the screen", output);
+        Assert.Equal(2.0, picture.Width / (double)picture.Height, 1);
+        Assert.True(picture.Width <= 40000 / 10, $"{picture.Width}x{picture.Height}");
+    }
+
     [Fact]
     public void Headless_runs_its_frames_and_saves_on_quit()
     {
@@ -72,6 +84,47 @@ public class ProgramSmokeTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Contains("GAME LOADER - Active Scene Changed from  to Splash ", output);
         Assert.True(File.Exists(Path.Combine(work, "data", "prefs.json")), output);
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_saves_is_refused_and_a_terminate_signal_saves_the_first()
+    {
+        var data = Path.Combine(work, "data");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ProgramPath(), "--headless", "--frames", "10000000", "--data-dir", data }) start.ArgumentList.Add(a);
+        using var first = Process.Start(start)!;
+        var started = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        first.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.Contains("Active Scene Changed", StringComparison.Ordinal) == true) started.TrySetResult();
+        };
+        first.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+
+            var (code, refusal) = Run("--headless", "--frames", "10");
+            Assert.Equal(LaneRacer.Program.EntryPoint.AlreadyRunningExitCode, code);
+            Assert.Contains("already running", refusal);
+
+            using (var kill = Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(first.WaitForExit(30_000), "SIGTERM did not end the program.");
+            first.WaitForExit();
+            lock (output)
+            {
+                Assert.True(first.ExitCode == 0, output.ToString());
+                Assert.Contains("Quit asked for by SIGTERM", output.ToString());
+            }
+            Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+        }
     }
 
     [Theory]
