@@ -162,6 +162,7 @@ public sealed class Routine : IPendingOperation
                 Pending = op;
                 return true;
             default:
+                Routines.WarnUnknownYield(value.GetType());
                 Kind = WaitKind.NextFrame;
                 return true;
         }
@@ -242,9 +243,19 @@ internal static class Routines
         active.RemoveAll(isDone);
     }
 
+    static readonly HashSet<Type> warnedYields = new();
+
+    /// <summary>A yielded value the engine does not know waits one frame; said once per type, not per frame.</summary>
+    internal static void WarnUnknownYield(Type type)
+    {
+        if (warnedYields.Add(type))
+            Log.Warning($"Routines: a routine yielded a {type.FullName}, which is not a wait the engine knows; it waits one frame");
+    }
+
     internal static void Reset()
     {
         active.Clear();
+        warnedYields.Clear();
         Stamp = 0;
     }
 }

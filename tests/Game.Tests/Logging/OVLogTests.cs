@@ -21,27 +21,10 @@ public class OVLogTests
         log = new LogCapture();
     }
 
-    sealed class GameManager
-    {
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Info(string message) => OVLog.LogInfo(message);
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Plain(string message) => OVLog.Log(message, "red");
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Error(string message) => OVLog.LogError(message, "red");
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Format() => OVLog.LogFormat("{0} of {1}", 3, 5);
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public string Who() => OVLog.CallingClass;
-    }
-
     [Fact]
-    public void LogInfo_writes_the_calling_class_the_message_and_the_stack_at_warning_level()
+    public void LogInfo_in_a_development_build_writes_the_calling_class_the_message_and_the_stack_at_warning_level()
     {
+        AppInfo.IsDevelopmentBuild = true;
         new GameManager().Info("x");
 
         var (kind, message) = Assert.Single(log.Entries);
@@ -54,8 +37,40 @@ public class OVLogTests
         Assert.All(lines, line => Assert.Matches(StackLine, line));
         // Innermost frame first: the caller of the log, then the test that called it.
         Assert.StartsWith("-   [GameManager] Info() (", lines[0], StringComparison.Ordinal);
-        Assert.Contains("OVLogTests.cs) Ln:", lines[0]);
-        Assert.StartsWith("-   [OVLogTests] " + nameof(LogInfo_writes_the_calling_class_the_message_and_the_stack_at_warning_level) + "() (", lines[1], StringComparison.Ordinal);
+        Assert.Contains("GameManager.cs) Ln:", lines[0]);
+        Assert.StartsWith("-   [OVLogTests] " + nameof(LogInfo_in_a_development_build_writes_the_calling_class_the_message_and_the_stack_at_warning_level) + "() (", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_release_build_writes_ordinary_lines_without_a_stack_and_errors_with_one()
+    {
+        var manager = new GameManager();
+        manager.Info("info");
+        manager.Plain("plain");
+        manager.Format();
+        manager.Error("broken");
+
+        Assert.Equal(["[GameManager] info", "[GameManager] plain", "[GameManager] 3 of 5"], log.Messages.Take(3));
+        var error = log.Messages.Last();
+        Assert.StartsWith("[GameManager] broken\n-   [GameManager] Error() (", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/work/src/Game/Scripts/Character/CarController.Movement.cs", "[CarController]")]
+    [InlineData("/work/src/Game/Scripts/Managers/GameManager.cs", "[GameManager]")]
+    [InlineData(@"C:\\src\\Game\\OVPlayerPrefs.cs", "[OVPlayerPrefs]")]
+    [InlineData("", "[NoClass]")]
+    public void The_calling_class_is_named_after_the_caller_s_source_file(string path, string expected)
+    {
+        Assert.Equal(expected, OVLog.ClassOfFile(path));
+    }
+
+    [Fact]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void An_inlined_caller_is_still_named()
+    {
+        for (int i = 0; i < 3; i++) GameManager.Inlined("warm " + i);
+        Assert.All(log.Messages, m => Assert.StartsWith("[GameManager] warm", m, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -67,7 +82,7 @@ public class OVLogTests
         manager.Format();
 
         Assert.Equal([LogKind.Log, LogKind.Error, LogKind.Log], log.Entries.Select(e => e.Kind));
-        var firstLines = log.Messages.Select(m => m[..m.IndexOf('\n')]).ToList();
+        var firstLines = log.Messages.Select(m => m.Split('\n')[0]).ToList();
         // There is no editor, so the colour given is not added as markup.
         Assert.Equal(["[GameManager] plain", "[GameManager] broken", "[GameManager] 3 of 5"], firstLines);
     }

@@ -89,18 +89,24 @@ public class ServiceLoggerTests : DataFolderTest
     }
 
     [Fact]
-    public async Task Frame_count_provider_is_made_by_its_start_hook_and_follows_the_frames()
+    public async Task Frame_count_provider_is_made_by_its_start_hook_and_follows_the_frames_across_scene_loads()
     {
+        SceneCatalog.Register("First", 0, _ => new SceneObject("first-object"));
+        SceneCatalog.Register("Second", 1, _ => new SceneObject("second-object"));
         var booted = new HeadlessHost(new StartHooks().Add(LoadMoment.AfterAssembliesLoaded, "FrameCountProvider.Create", FrameCountProvider.Create));
-        booted.Boot(null);
+        booted.Boot("First");
         var provider = Assert.IsType<FrameCountProvider>(FrameCountProvider.Instance);
         Assert.Equal("FrameCountProvider", provider.Owner.Name);
-        Assert.False(provider.Owner.IsPersistent);
-        Assert.Equal(0, provider.GetFrameCount());
+        Assert.False(provider.IsDestroyed);
 
         booted.RunFrames(3);
         Assert.Equal(3, provider.GetFrameCount());
-        Assert.Equal(3, await Task.Run(provider.GetFrameCount));
+        Scenes.Load("Second");
+        booted.RunFrames(3);
+        Assert.Equal("Second", Scenes.Active.Name);
+        Assert.False(provider.IsDestroyed);
+        Assert.Equal(6, provider.GetFrameCount());
+        Assert.Equal(6, await Task.Run(provider.GetFrameCount));
     }
 
     [Fact]

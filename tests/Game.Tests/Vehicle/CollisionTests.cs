@@ -50,9 +50,15 @@ public class CollisionTests
         Assert.Equal(VehicleAnimations.CrashState, run.VehicleAnimator.CurrentStateName);
         // Swipes after the crash go nowhere.
         var x = run.Position.X;
-        run.Press(Key.LeftArrow);
-        run.Frames(20);
+        foreach (var key in new[] { Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.LeftArrow })
+        {
+            run.Press(key);
+            run.Frames(5);
+        }
         Assert.Equal(x, run.Position.X, 3);
+        // One quiet line for the refusal, however many presses follow.
+        var refusal = Assert.Single(run.Log.Messages, m => m.Contains("OnSwipe - Crashed True", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', refusal);
         run.AssertNoErrors();
     }
 

@@ -114,7 +114,9 @@ public class DrivingTests
         run.Press(Key.UpArrow);
         Assert.Equal(Lanes.Middle, run.Car.targetLane);
         Assert.Equal(Motions.Driving, run.Car.currentMotion);
-        Assert.Contains(run.Log.Messages, m => m.Contains(
+        run.Press(Key.RightArrow);
+        // The refusal is logged once for its reason, not at every press.
+        Assert.Single(run.Log.Messages, m => m.Contains(
             "CarController OnSwipe - Crashed False, IsTransforming False, !GameManager.Instance.IsGameRunning False, " +
             "SegmentManager.Instance.IsRewinding False, !m_petHasJumpedIntoTheCar True", StringComparison.Ordinal));
 

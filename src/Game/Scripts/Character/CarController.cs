@@ -274,18 +274,26 @@ public class CarController : Singleton<CarController>, IRaceVehicle, GameEventLi
 
     // ---- swipes ----
 
+    /// <summary>The reasons of the last refusal that was logged; 0 once a swipe got through.</summary>
+    int loggedSwipeRefusal;
+
     public void OnSwipe(InputManager.SwipeDirections direction)
     {
         var game = GameManager.Instance;
         bool notRunning = game == null || !game.IsGameRunning;
         bool rewinding = SegmentManager.HasInstance && SegmentManager.Instance!.IsRewinding;
-        if (Crashed || IsTransforming || notRunning || rewinding || !m_petHasJumpedIntoTheCar)
+        int refusal = (Crashed ? 1 : 0) | (IsTransforming ? 2 : 0) | (notRunning ? 4 : 0) | (rewinding ? 8 : 0) | (!m_petHasJumpedIntoTheCar ? 16 : 0);
+        if (refusal != 0)
         {
-            OVLog.LogFormat(
-                "CarController OnSwipe - Crashed {0}, IsTransforming {1}, !GameManager.Instance.IsGameRunning {2}, SegmentManager.Instance.IsRewinding {3}, !m_petHasJumpedIntoTheCar {4}",
-                Crashed, IsTransforming, notRunning, rewinding, !m_petHasJumpedIntoTheCar);
+            // Said once for each reason the car refuses, not at every press while it stays refused.
+            if (refusal != loggedSwipeRefusal)
+                OVLog.LogFormat(
+                    "CarController OnSwipe - Crashed {0}, IsTransforming {1}, !GameManager.Instance.IsGameRunning {2}, SegmentManager.Instance.IsRewinding {3}, !m_petHasJumpedIntoTheCar {4}",
+                    Crashed, IsTransforming, notRunning, rewinding, !m_petHasJumpedIntoTheCar);
+            loggedSwipeRefusal = refusal;
             return;
         }
+        loggedSwipeRefusal = 0;
         switch (direction)
         {
             case InputManager.SwipeDirections.Up:

@@ -10,10 +10,12 @@ public class FrameCountProvider : Component, IFrameCountProvider
 
     public static IFrameCountProvider? Instance { get; private set; }
 
-    /// <summary>Start hook, run once the code is loaded and before the first scene.</summary>
+    /// <summary>Start hook, run once the code is loaded and before the first scene; the object survives scene loads.</summary>
     public static void Create()
     {
         var o = new SceneObject("FrameCountProvider");
+        // Made before the first scene, it must outlive that scene's load to count anything at all.
+        o.DontDestroyOnLoad();
         Instance = o.AddComponent<FrameCountProvider>();
     }
 

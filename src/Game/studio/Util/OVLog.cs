@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -5,7 +6,11 @@ using Tinker;
 
 namespace Ospreyvale;
 
-/// <summary>The studio's log front: each line starts with the calling class in square brackets.</summary>
+/// <summary>
+/// The studio's log front: each line starts with the calling class in square brackets. Ordinary lines
+/// carry the caller's stack only in development builds, errors always: capturing a stack with file and
+/// line costs tens of kilobytes, far too much for lines that come during play.
+/// </summary>
 public static class OVLog
 {
     const string FrameFormat = "-   [{0}] {1}() ({2}) Ln:{3} \n";
@@ -13,19 +18,30 @@ public static class OVLog
     /// <summary>When false, builds that are neither the editor nor a debug build write nothing.</summary>
     public static bool enableOnRelease = true;
 
+    // The caller's class comes from its source file, which the compiler fills in: a stack frame names the
+    // wrong class once the runtime has inlined the caller into its own caller.
+    static readonly ConcurrentDictionary<string, string> ClassByFile = new(StringComparer.Ordinal);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Log(string message, string? color = null) => Write(LogKind.Log, Colour(message, color), new StackTrace(1, true));
+    public static void Log(string message, string? color = null, [CallerFilePath] string callerFile = "") =>
+        Write(LogKind.Log, Colour(message, color), callerFile);
 
     /// <summary>Written at warning level, so that it stands out in a device log.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogInfo(string message, string? color = null) => Write(LogKind.Warning, Colour(message, color), new StackTrace(1, true));
+    public static void LogInfo(string message, string? color = null, [CallerFilePath] string callerFile = "") =>
+        Write(LogKind.Warning, Colour(message, color), callerFile);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogError(string message, string? color = null) => Write(LogKind.Error, Colour(message, color), new StackTrace(1, true));
+    public static void LogError(string message, string? color = null, [CallerFilePath] string callerFile = "") =>
+        Write(LogKind.Error, Colour(message, color), callerFile);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void LogFormat(string message, params object?[] args) =>
-        Write(LogKind.Log, string.Format(System.Globalization.CultureInfo.InvariantCulture, message, args), new StackTrace(1, true));
+    public static void LogFormat(string message, params object?[] args)
+    {
+        if (!Enabled) return;
+        var caller = new StackFrame(1, false).GetMethod()?.DeclaringType;
+        Write(LogKind.Log, string.Format(System.Globalization.CultureInfo.InvariantCulture, message, args), "[" + ShortName(caller) + "]", skipFrames: 2);
+    }
 
     /// <summary>The class that called into the log, as "[Name]", or "[NoClass]" without a stack.</summary>
     public static string CallingClass
@@ -41,14 +57,37 @@ public static class OVLog
         get => FramesOf(new StackTrace(1, true));
     }
 
+    static bool Enabled => enableOnRelease || AppInfo.IsEditor || AppInfo.IsDevelopmentBuild;
+
+    /// <summary>"[CarController]" for ".../CarController.Movement.cs": the file's name up to its first dot.</summary>
+    internal static string ClassOfFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return "[NoClass]";
+        return ClassByFile.GetOrAdd(path, static p =>
+        {
+            var name = p[(p.LastIndexOfAny(['/', '\\']) + 1)..];
+            int dot = name.IndexOf('.');
+            if (dot > 0) name = name[..dot];
+            return "[" + name + "]";
+        });
+    }
+
     static string Colour(string message, string? color) =>
         AppInfo.IsEditor && !string.IsNullOrEmpty(color) ? " <color=" + color + ">" + message + "</color> " : message;
 
-    static void Write(LogKind kind, string message, StackTrace callerStack)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Write(LogKind kind, string message, string callerFile)
     {
-        if (!(enableOnRelease || AppInfo.IsEditor || AppInfo.IsDevelopmentBuild)) return;
-        var line = ClassOf(callerStack) + " " + message;
-        if (!AppInfo.IsEditor) line += "\n" + FramesOf(callerStack);
+        if (!Enabled) return;
+        Write(kind, message, ClassOfFile(callerFile), skipFrames: 3);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Write(LogKind kind, string message, string callingClass, int skipFrames)
+    {
+        var line = callingClass + " " + message;
+        bool withStack = !AppInfo.IsEditor && (kind == LogKind.Error || AppInfo.IsDevelopmentBuild);
+        if (withStack) line += "\n" + FramesOf(new StackTrace(skipFrames, true));
         Tinker.Log.Write(kind, line);
     }
 
