@@ -20,6 +20,7 @@ namespace LaneRacer;
 [JsonSerializable(typeof(VehicleProfile))]
 [JsonSerializable(typeof(DataStore))]
 [JsonSerializable(typeof(DailyRewardSet))]
+[JsonSerializable(typeof(MissionTables))]
 [JsonSerializable(typeof(OVAudioBank))]
 internal partial class ContentJson : JsonSerializerContext
 {
@@ -32,6 +33,7 @@ internal partial class ContentJson : JsonSerializerContext
         Resources.RegisterJsonType(() => Default.VehicleProfile);
         Resources.RegisterJsonType(() => Default.DataStore);
         Resources.RegisterJsonType(() => Default.DailyRewardSet);
+        Resources.RegisterJsonType(() => Default.MissionTables);
         Resources.RegisterJsonType(() => Default.OVAudioBank);
     }
 
@@ -45,5 +47,6 @@ internal partial class ContentJson : JsonSerializerContext
         _ = Default.VehicleProfile;
         _ = Default.OVAudioBank;
         _ = Default.DailyRewardSet;
+        _ = Default.MissionTables;
     });
 }

@@ -40,6 +40,7 @@ public static class MainScene
         BuildPoolWarmer();
         BuildSegmentManager(startingArea.Transform);
         BuildGameManager();
+        BuildMissionManager();
         AddPlayerCar();
         AddRunMoments();
         new SceneObject("Run Auto Start").AddComponent<RunAutoStart>();
@@ -178,6 +179,15 @@ public static class MainScene
         track.tutorialStartLength = 40f;
         track.spaceAfterTutorial = 20f;
         track.rewindSpeed = 12f;
+        o.SetActive(true);
+    }
+
+    /// <summary>The missions, after the run controller whose level and game type they read.</summary>
+    static void BuildMissionManager()
+    {
+        var o = new SceneObject("MissionManager");
+        o.SetActive(false);
+        o.AddComponent<MissionManager>().Configure(MissionTables.Load());
         o.SetActive(true);
     }
 

@@ -38,6 +38,7 @@ public static class GameReset
         Tamrix.IntegrationSDK.TamrixRoot.Reset();
         // vehicle
         CarControllerCollider.ResetStatics();
+        MissionManager.ResetStatics();
         // audio
         Ospreyvale.OVAudioManager.Reset();
         // progression

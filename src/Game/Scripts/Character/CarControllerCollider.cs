@@ -18,8 +18,7 @@ public class CarControllerCollider : Component
     const float ChallengeReach = 5f;
 
     /// <summary>
-    /// Mission progress made by the car: the mission type's name and the amount. The missions listen here
-    /// until they record the progress themselves.
+    /// Mission progress made by the car: the mission type's name and the amount; the missions listen here.
     /// </summary>
     public static event Action<string, int>? challengeProgress;
 

@@ -40,6 +40,33 @@ public sealed class CharacterSave
 
     public bool Unlocked => unlockIndex >= 0;
 
+    /// <summary>The character's current missions, attached by the mission manager.</summary>
+    public Mission[]? missions;
+
+    /// <summary>Attaches the missions and reads their saved progress: clamped to the target, and a run-only one not done starts at 0.</summary>
+    public void LoadMissions(Mission[] loaded)
+    {
+        missions = loaded;
+        for (int i = 0; i < loaded.Length && i < 3; i++)
+        {
+            var mission = loaded[i];
+            mission.SetProgress(OVPlayerPrefs.GetInt(PlayerKeys.CharacterMission(characterName, i, gameType), PlayerKeys.CharacterMissionDefault));
+            if (!mission.Accumulative && !mission.IsComplete()) mission.SetProgress(0f);
+        }
+    }
+
+    /// <summary>Writes the progress of the missions worth keeping: those done and those that carry over.</summary>
+    public void SaveMissionProgress()
+    {
+        if (missions == null) return;
+        for (int i = 0; i < missions.Length && i < 3; i++)
+        {
+            var mission = missions[i];
+            if (mission.IsComplete() || mission.Accumulative)
+                OVPlayerPrefs.SetInt(PlayerKeys.CharacterMission(characterName, i, gameType), mission.Progress);
+        }
+    }
+
     public void Unlock(int index)
     {
         unlockIndex = index;

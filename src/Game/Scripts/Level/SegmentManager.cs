@@ -220,6 +220,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
                 UpdateSpeedLines();
             }
         }
+        else MissionManager.RecordTravel(CurrentSpeed * dt);
 
         float travelled = CurrentSpeed * dt;
         currentStreetLength -= travelled;

@@ -195,6 +195,7 @@ public class GameManager : Singleton<GameManager>
                 break;
         }
         if (collectable.pointsValue > 0) AwardPoints(collectable.pointsValue, collectable.Transform.Position);
+        MissionManager.Instance?.RecordCollect(collectable.collectableType, 1);
     }
 
     public void AwardPoints(int points, Vector3 position)
@@ -207,6 +208,7 @@ public class GameManager : Singleton<GameManager>
     {
         screens.PulseScore();
         score.Value += points;
+        MissionManager.Instance?.RecordProgress(Missions.MissionTypes.Score, points);
     }
 
     static void ShowFloatingNumber(ObjectTemplate? template, int amount, Vector3 position)

@@ -14,8 +14,8 @@ public interface ITriggerTargets
 }
 
 /// <summary>
-/// Where the trigger volumes reach the in-race tutorial and the missions. Until those are in the game the
-/// stand-in only notes in the log what they were asked to do.
+/// Where the trigger volumes reach the in-race tutorial and the missions. Until the tutorial is in the game the
+/// stand-in only notes in the log what it was asked to show; mission progress goes to the missions.
 /// </summary>
 public static class TriggerTargets
 {
@@ -30,5 +30,5 @@ public sealed class LoggedTriggerTargets : ITriggerTargets
 
     public void HideSwipe() => Log.Info("In-race tutorial: prompt hidden");
 
-    public void RecordMissionProgress(string missionType, int amount) => Log.Info("Missions: " + missionType + " +" + amount);
+    public void RecordMissionProgress(string missionType, int amount) => MissionManager.Instance?.RecordProgressByName(missionType, amount);
 }
