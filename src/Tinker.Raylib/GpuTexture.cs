@@ -24,9 +24,11 @@ sealed unsafe class GpuTexture : IGpuResource
     {
         fixed (byte* pixels = source.Pixels)
         {
-            if (texture.Id != 0 && texture.Width == source.Width && texture.Height == source.Height)
+            bool mipmapped = texture.Mipmaps > 1;
+            if (texture.Id != 0 && texture.Width == source.Width && texture.Height == source.Height && mipmapped == source.Mipmaps)
             {
                 RL.UpdateTexture(texture, pixels);
+                if (mipmapped) RL.GenTextureMipmaps(ref texture);
             }
             else
             {
@@ -34,7 +36,8 @@ sealed unsafe class GpuTexture : IGpuResource
                 // Engine textures are RGBA8 with the top row first, as raylib images are.
                 var image = new Raylib_cs.Image { Data = pixels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = RL.LoadTextureFromImage(image);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                if (source.Mipmaps) RL.GenTextureMipmaps(ref texture);
+                RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 RL.SetTextureWrap(texture, TextureWrap.Clamp);
             }
         }

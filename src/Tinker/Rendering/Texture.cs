@@ -19,6 +19,12 @@ public sealed class Texture
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
 
+    /// <summary>
+    /// Asks the backend for smaller copies for drawing well below the texture's size (icons, panels). Costs a
+    /// rebuild of the copies at every change, so leave it off for pictures that change often.
+    /// </summary>
+    public bool Mipmaps { get; set; }
+
     public void MarkChanged() => Version++;
 
     public Color GetPixel(int x, int y)

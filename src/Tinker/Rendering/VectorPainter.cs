@@ -43,7 +43,7 @@ public sealed class VectorPainter
         return p.W <= 0f ? Color.Clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
     }
 
-    /// <summary>The picture as an engine texture, top row first.</summary>
+    /// <summary>The picture as an engine texture, top row first, with mipmaps asked for.</summary>
     public Texture ToTexture(string name = "")
     {
         var bytes = new byte[Width * Height * 4];
@@ -58,7 +58,52 @@ public sealed class VectorPainter
             bytes[i * 4 + 2] = ToByte(p.Z / p.W);
             bytes[i * 4 + 3] = ToByte(a);
         }
-        return new Texture(Width, Height, bytes) { Name = name };
+        BleedColour(bytes, Width, Height, BleedPasses);
+        // Painted pictures stay as they are and are often shown small.
+        return new Texture(Width, Height, bytes) { Name = name, Mipmaps = true };
+    }
+
+    // Enough for bilinear filtering a few mipmap levels down.
+    const int BleedPasses = 4;
+
+    /// <summary>
+    /// Gives clear pixels the colour of their painted neighbours (alpha stays 0), so that filtering and smaller
+    /// copies blend an edge with its own colour and not with black.
+    /// </summary>
+    static void BleedColour(byte[] bytes, int width, int height, int passes)
+    {
+        var filled = new bool[width * height];
+        for (int i = 0; i < filled.Length; i++) filled[i] = bytes[i * 4 + 3] > 0;
+        var next = new List<int>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = y * width + x;
+                if (filled[i]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= width || ny >= height || !filled[ny * width + nx]) continue;
+                    int j = (ny * width + nx) * 4;
+                    r += bytes[j];
+                    g += bytes[j + 1];
+                    b += bytes[j + 2];
+                    n++;
+                }
+                if (n == 0) continue;
+                bytes[i * 4] = (byte)(r / n);
+                bytes[i * 4 + 1] = (byte)(g / n);
+                bytes[i * 4 + 2] = (byte)(b / n);
+                next.Add(i);
+            }
+            if (next.Count == 0) return;
+            foreach (int i in next) filled[i] = true;
+        }
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

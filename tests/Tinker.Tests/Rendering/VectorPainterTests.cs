@@ -115,8 +115,19 @@ public class VectorPainterTests
         Assert.Equal("strip", texture.Name);
         Assert.Equal((8, 4), (texture.Width, texture.Height));
         Assert.Equal(Color.FromBytes(0, 255, 0), texture.GetPixel(3, 0));
-        Assert.Equal(Color.Clear, texture.GetPixel(3, 1));
+        Assert.Equal(0f, texture.GetPixel(3, 1).A);
         Assert.Equal(Color.FromBytes(255, 0, 0, 128), texture.GetPixel(3, 3));
+        Assert.True(texture.Mipmaps);
+    }
+
+    [Fact]
+    public void Clear_pixels_near_a_shape_take_its_colour_so_filtering_does_not_darken_the_edge()
+    {
+        var texture = new VectorPainter(16, 16).Fill(Shape.Box(new(0, 0), new(4, 16)), Color.White).ToTexture();
+        Assert.Equal(Color.White.WithAlpha(0f), texture.GetPixel(5, 8));
+        Assert.Equal(Color.White.WithAlpha(0f), texture.GetPixel(7, 8));
+        // Far away, nothing painted reaches.
+        Assert.Equal(Color.Clear, texture.GetPixel(15, 8));
     }
 
     [Fact]
