@@ -7,6 +7,7 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "all" or "startup") StartupBenchmark.Run();
         if (what is "all" or "loop") FrameLoopBenchmark.Run();
+        if (what is "all" or "icons") IconPaintBenchmark.Run();
         if (what is "all" or "run")
         {
             RunBenchmark.Run(withCar: false);
