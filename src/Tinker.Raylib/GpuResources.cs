@@ -18,12 +18,13 @@ sealed class GpuResources
 
     public void Track(object owner, IGpuResource resource) => entries.Add((new WeakReference<object>(owner), resource));
 
-    /// <summary>Frees resources whose owners were collected.</summary>
+    /// <summary>Frees resources whose owners were collected, or destroyed while still referenced.</summary>
     public void Sweep()
     {
         for (int i = entries.Count - 1; i >= 0; i--)
         {
-            if (entries[i].Owner.TryGetTarget(out _)) continue;
+            if (entries[i].Owner.TryGetTarget(out var owner) && owner is not Texture { IsDestroyed: true }) continue;
+            if (owner is Texture texture && texture.BackendHandle == entries[i].Resource) texture.BackendHandle = null;
             entries[i].Resource.Release();
             entries.RemoveAt(i);
         }

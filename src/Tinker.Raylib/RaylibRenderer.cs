@@ -175,7 +175,7 @@ public sealed class RaylibRenderer : IDisposable
         var gpu = GpuMesh.For(item.Mesh, resources);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
-        uint texture = material.Texture != null ? GpuTexture.For(material.Texture, resources).Texture.Id : whiteTexture;
+        uint texture = material.Texture is { IsDestroyed: false } ? GpuTexture.For(material.Texture, resources).Texture.Id : whiteTexture;
         var normalWorld = Matrix4x4.Invert(item.World, out var inverse) ? Matrix4x4.Transpose(inverse) : item.World;
         Rlgl.SetCullFace(MeshBuilder.Mirrors(item.World) != viewMirrors ? CullFront : CullBack);
         shader.SetItem(item.World, normalWorld, material, texture);

@@ -110,7 +110,8 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         var key = typeof(T).FullName + "|" + path;
-        if (cache.TryGetValue(key, out var cached)) return (T)cached;
+        // A texture someone destroyed is read afresh rather than handed out dead.
+        if (cache.TryGetValue(key, out var cached) && cached is not Texture { IsDestroyed: true }) return (T)cached;
         object? loaded = null;
         try
         {
@@ -154,8 +155,8 @@ public static class Resources
         }
         if (type == typeof(Texture))
         {
-            var file = FindFile(path, [".png"]);
-            return file == null ? null : PngDecoder.Decode(File.ReadAllBytes(file), System.IO.Path.GetFileName(path));
+            var file = FindFile(path, [".png", ".jpg"]);
+            return file == null ? null : ImageDecoder.Decode(File.ReadAllBytes(file), System.IO.Path.GetFileName(path));
         }
         if (type == typeof(AudioClip))
         {
@@ -199,7 +200,7 @@ public static class Resources
         return [.. paths];
     }
 
-    public static bool Exists(string path) => TemplateRegistry.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".wav"]) != null;
+    public static bool Exists(string path) => TemplateRegistry.Find(path) != null || FindFile(path, [.. TextExtensions, ".png", ".jpg", ".wav"]) != null;
 
     public static void Unload(string path)
     {

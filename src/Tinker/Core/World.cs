@@ -5,12 +5,13 @@ namespace Tinker;
 /// <summary>Creating and destroying scene objects. Meant for <c>using static Tinker.World;</c>.</summary>
 public static class World
 {
-    /// <summary>False for null and for destroyed objects and components.</summary>
+    /// <summary>False for null and for destroyed objects, components and textures.</summary>
     public static bool Live(object? x) => x switch
     {
         null => false,
         SceneObject o => !o.IsDestroyed,
         Component c => !c.IsDestroyed,
+        Texture t => !t.IsDestroyed,
         _ => true,
     };
 

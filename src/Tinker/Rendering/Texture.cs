@@ -27,6 +27,15 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Set once <see cref="Destroy"/> ran: the texture is no longer drawn, the backend frees its GPU copy, and
+    /// caches that still hold it treat it as gone. <see cref="World.Live"/> is false for it.
+    /// </summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Releases the texture for good; drawing it afterwards draws nothing.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -30,6 +30,7 @@ internal sealed class UIDrawContext
     {
         colour = colour.WithAlpha(colour.A * state.Alpha);
         if (colour.A <= 0f || local.Width <= 0f || local.Height <= 0f) return;
+        if (texture is { IsDestroyed: true }) return;
         if (!Place(local, out var position, out var size, out var item)) return;
         item.Quad = new QuadItem
         {

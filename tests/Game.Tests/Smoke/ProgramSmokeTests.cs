@@ -52,7 +52,7 @@ public class ProgramSmokeTests : IDisposable
         var shot = Path.Combine(work, "shot.png");
         var (code, output) = Run("--screenshot", shot, "--frames", "90", "--size", "960x540");
         Assert.True(code == 0, output);
-        var picture = PngDecoder.Decode(File.ReadAllBytes(shot));
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot));
         Assert.Equal(960, picture.Width);
         Assert.Equal(540, picture.Height);
         var colours = new HashSet<uint>();
