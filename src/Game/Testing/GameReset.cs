@@ -71,6 +71,8 @@ public static class GameReset
         ZQV.AgeGateLogic.ResetClock();
         MessagingManager.Reset();
         Tinker.Url.Opener = new RecordingUrlOpener();
+        // cross-promotion and remote content
+        Quillmoth.RemoteServicesToolkit.RemoteAddress.AllowLoopbackHttp = false;
         // customisation, rewards, news
         CarManager.Reset();
         ProgressionAnalytics.Reset();

@@ -55,6 +55,17 @@ public static class Log
 
     internal static void MarkMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>Outside text made fit for one log line: cut to <paramref name="maxLength"/>, control characters shown as '?'.</summary>
+    public static string Printable(string? text, int maxLength = 80)
+    {
+        if (text == null) return "";
+        var shown = text.Length > maxLength ? text[..maxLength] + "..." : text;
+        var chars = shown.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
     public static void Info(string message) => Write(LogKind.Log, message);
     public static void Warning(string message) => Write(LogKind.Warning, message);
     public static void Error(string message) => Write(LogKind.Error, message);

@@ -28,7 +28,7 @@ public static class Url
     {
         if (!TryCheck(address, out var uri, out var reason))
         {
-            Log.Warning("Url.Open refused '" + Shorten(address) + "': " + reason);
+            Log.Warning("Url.Open refused '" + Log.Printable(address, 120) + "': " + reason);
             return false;
         }
         try
@@ -104,16 +104,6 @@ public static class Url
         return false;
     }
 
-    static string Shorten(string? address)
-    {
-        if (address == null) return "";
-        var text = address.Length > 120 ? address[..120] + "..." : address;
-        // Keep the log to one readable line whatever the address held.
-        var chars = text.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
-    }
 }
 
 /// <summary>

@@ -26,7 +26,7 @@ public sealed class AppStoreHandler : Quillmoth.Core.Singleton<AppStoreHandler>,
         }
         if (!IsValidAppId(appId))
         {
-            Log.Warning("AppStoreHandler::OnOpenAppInStore - not a store app id: '" + Printable(appId) + "'");
+            Log.Warning("AppStoreHandler::OnOpenAppInStore - not a store app id: '" + Log.Printable(appId) + "'");
             return;
         }
         Log.Info("AppStoreHandler::OnOpenAppInStore - a phone would open " + PhoneStorePrefix + appId + " in its store app");
@@ -82,15 +82,5 @@ public sealed class AppStoreHandler : Quillmoth.Core.Singleton<AppStoreHandler>,
         }
         // The id is checked above; escaping keeps it one harmless piece of the address all the same.
         return template.Replace("{0}", Uri.EscapeDataString(appId), StringComparison.Ordinal);
-    }
-
-    static string Printable(string? text)
-    {
-        if (text == null) return "";
-        var shown = text.Length > 80 ? text[..80] + "..." : text;
-        var chars = shown.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
     }
 }
