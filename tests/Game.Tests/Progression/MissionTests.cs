@@ -156,3 +156,27 @@ public sealed class ShippedMissionTests
         Assert.All(shipped.randomMissions, m => Assert.NotNull(m.Icon));
     }
 }
+
+[Collection("Engine")]
+public sealed class MissionCardTests
+{
+    [Theory]
+    [InlineData(3, 10, false, "3/10", "In one race", true, false)]
+    [InlineData(10, 10, true, "10/10", "Over many races", false, true)]
+    [InlineData(0, 0, true, "0/0", "Coming soon", false, false)]
+    public void A_card_shows_progress_kind_and_completion(int progressMade, int target, bool accumulative, string count, string kind, bool inARun, bool ticked)
+    {
+        using var progress = new Progress();
+        var card = LaneRacer.Templates.MissionTemplates.Card("Card").Build().GetComponent<MissionUI>()!;
+        var mission = new Mission { missionType = Missions.MissionTypes.Distance, target = target, accumulative = accumulative };
+        mission.SetProgress(progressMade);
+
+        card.SetMission(mission);
+
+        Assert.Equal(count, card.progressText!.Text);
+        Assert.Equal(kind, card.accumalativeText!.Text);
+        Assert.Equal(inARun, card.inARunIcon!.ActiveSelf);
+        Assert.Equal(ticked, card.completeTick!.ActiveSelf);
+        Assert.Equal(target > 0 ? (float)progressMade / target : 0f, card.progressBarFill!.FillAmount, 3);
+    }
+}
