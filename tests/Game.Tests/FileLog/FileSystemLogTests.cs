@@ -59,7 +59,7 @@ public class FileSystemLogTests : DataFolderTest
     }
 
     [Fact]
-    public void A_closed_file_reopens_on_the_next_message_and_appends()
+    public void A_file_left_by_a_crashed_run_is_started_afresh_and_a_closed_file_reopens_and_appends()
     {
         WriteData(FileSystemLog.FileName, "left by a crashed run" + Environment.NewLine);
         var fileLog = FileSystemLog.Instance;
@@ -69,9 +69,9 @@ public class FileSystemLogTests : DataFolderTest
         Log.Info("two");
         Assert.True(fileLog.IsOpen);
         var lines = Lines();
-        Assert.Equal("left by a crashed run", lines[0]);
-        Assert.EndsWith("] - one", lines[1]);
-        Assert.EndsWith("] - two", lines[2]);
+        Assert.DoesNotContain("left by a crashed run", lines);
+        Assert.EndsWith("] - one", lines[^3]);
+        Assert.EndsWith("] - two", lines[^2]);
     }
 
     [Fact]

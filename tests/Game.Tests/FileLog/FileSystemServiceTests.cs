@@ -222,6 +222,20 @@ public sealed class FileSystemServiceTests : DataFolderTest, IDisposable
         Assert.Single(server.Requests);
     }
 
+    [Fact]
+    public void An_upload_gives_up_when_remote_configuration_never_arrives()
+    {
+        var server = Serve();
+        var service = StartService(announce: false, baseAddress: server.BaseAddress);
+        var outcome = Upload(service);
+        host.RunSeconds(service.RemoteConfigTimeoutSeconds - 0.5f);
+        Assert.Empty(outcome.Events);
+        host.RunSeconds(1f);
+        Assert.Equal(["error:" + FileSystemService.InternetError], outcome.Events);
+        Assert.Empty(server.Requests);
+        Assert.False(File.Exists(Archive));
+    }
+
     [Theory]
     [InlineData("server down")]
     [InlineData("time-out")]

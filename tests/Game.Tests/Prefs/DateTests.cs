@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Tests.Support;
 using Ospreyvale;
 using Tinker;
 
@@ -57,5 +58,36 @@ public class DateTests : PrefsTestBase
         if (stored != null) KeyValueStore.SetString("claimed", stored);
         var fallback = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Local);
         Assert.Equal(fallback, OVPlayerPrefs.GetDate("claimed", fallback));
+    }
+
+    public static TheoryData<string, string> ZonesAndCultures => ZoneScope.ZonesAndCultures();
+
+    [Theory]
+    [MemberData(nameof(ZonesAndCultures))]
+    public void The_ends_of_the_calendar_and_any_moment_read_back_as_themselves_in_every_zone(string zone, string culture)
+    {
+        using var scope = new ZoneScope(zone, culture);
+        var moment = new DateTime(2024, 3, 31, 13, 30, 15, 250, DateTimeKind.Local);
+        OVPlayerPrefs.SetDate("never", DateTime.MinValue);
+        OVPlayerPrefs.SetDate("for ever", DateTime.MaxValue);
+        OVPlayerPrefs.SetDate("moment", moment);
+        OVPlayerPrefs.SetDate("utc", moment.ToUniversalTime());
+
+        Assert.Equal(DateTime.MinValue, OVPlayerPrefs.GetDate("never", new DateTime(2000, 1, 1)));
+        Assert.Equal(DateTime.MaxValue, OVPlayerPrefs.GetDate("for ever", new DateTime(2000, 1, 1)));
+        Assert.Equal(moment, OVPlayerPrefs.GetDate("moment", DateTime.MinValue));
+        Assert.Equal(moment.ToUniversalTime(), OVPlayerPrefs.GetDate("utc", DateTime.MinValue).ToUniversalTime());
+        // What is stored does not depend on the zone or culture it was written in.
+        Assert.EndsWith("Z", KeyValueStore.GetString("moment"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(ZonesAndCultures))]
+    public void A_date_written_in_one_zone_is_the_same_moment_in_another(string zone, string culture)
+    {
+        var moment = new DateTime(2025, 10, 26, 0, 59, 59, DateTimeKind.Utc);
+        using (new ZoneScope("Asia/Tokyo", "tr-TR")) OVPlayerPrefs.SetDate("claimed", moment.ToLocalTime());
+        using var scope = new ZoneScope(zone, culture);
+        Assert.Equal(moment, OVPlayerPrefs.GetDate("claimed", DateTime.MinValue).ToUniversalTime());
     }
 }

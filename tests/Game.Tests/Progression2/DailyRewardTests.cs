@@ -15,9 +15,13 @@ public class DailyRewardTests
         return set.rewards;
     }
 
-    [Fact]
-    public void The_first_start_saves_a_claim_date_long_ago_so_the_first_gift_is_ready()
+    public static TheoryData<string, string> ZonesAndCultures => Support.ZoneScope.ZonesAndCultures();
+
+    [Theory]
+    [MemberData(nameof(ZonesAndCultures))]
+    public void The_first_start_saves_a_claim_date_long_ago_so_the_first_gift_is_ready(string zone, string culture)
     {
+        using var scope = new Support.ZoneScope(zone, culture);
         using var menus = new Menus();
         menus.Start();
         // Written and flushed: it is on disk.
@@ -30,7 +34,8 @@ public class DailyRewardTests
         Assert.Single(NewsManager.Items.OfType<DailyRewardNews>());
         Assert.Equal(NewsManager.NewsPriority.High, new DailyRewardNews().GetPriority());
         Assert.Contains(DailyRewardManager.CHEAT_COMMAND, ConsoleView.Commands);
-        // Nothing to remind of before the first claim.
+        // "Never" still reads as never after the round trip, so there is nothing to remind of before the first claim.
+        Assert.Equal(DateTime.MinValue, DailyRewardManager.LastClaimDate);
         Assert.True(DailyRewardManager.CheckDailyReward());
         Assert.False(OVNotificationManager.ScheduledNotifications.ContainsKey(DailyRewardManager.NOTIFICATION_ID));
     }

@@ -7,7 +7,7 @@ namespace Quillmoth.Logs;
 
 /// <summary>
 /// Copies every engine log message of this run into "Log.txt" in the persistent data folder, flushed after
-/// each line, for problem reports. A clean quit deletes the file.
+/// each line, for problem reports. A clean quit deletes the file; one left by a crash is replaced.
 /// </summary>
 public class FileSystemLog : Singleton<FileSystemLog>
 {
@@ -19,6 +19,7 @@ public class FileSystemLog : Singleton<FileSystemLog>
     bool subscribed;
     bool busy;
     bool openFailureReported;
+    bool openedThisRun;
 
     public static string Path => AppInfo.PersistentDataPath + "/" + FileName;
 
@@ -38,8 +39,12 @@ public class FileSystemLog : Singleton<FileSystemLog>
         busy = true;
         try
         {
-            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // The file holds this run only: a file left by a run that crashed is started afresh, while a
+            // reopening later in the same run (after an upload closed it) carries on where it stopped.
+            var mode = openedThisRun ? FileMode.Append : FileMode.Create;
+            var stream = new FileStream(Path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             streamWriter = new StreamWriter(stream, new UTF8Encoding(false));
+            openedThisRun = true;
             openFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -48,6 +48,9 @@ public class FileSystemService : Singleton<FileSystemService>, IFileSystemServic
     /// <summary>Seconds an upload may take before it counts as a network failure.</summary>
     public int UploadTimeoutSeconds { get; set; } = 60;
 
+    /// <summary>Seconds of real time an upload waits for remote configuration before it gives up.</summary>
+    public float RemoteConfigTimeoutSeconds { get; set; } = 15f;
+
     public bool IsRemoteConfigReady => remoteConfigReady;
 
     /// <summary>The installation identifier; by default the one the platform keeps for this installation.</summary>
@@ -175,7 +178,19 @@ public class FileSystemService : Singleton<FileSystemService>, IFileSystemServic
             yield break;
         }
 
-        while (!remoteConfigReady) yield return null;
+        // Remote configuration may never come (no network, no service): the player is not left waiting.
+        double deadline = Clock.UnscaledTime + RemoteConfigTimeoutSeconds;
+        while (!remoteConfigReady)
+        {
+            if (Clock.UnscaledTime >= deadline)
+            {
+                Log.Warning("FileSystemService::PrepareFile - remote configuration did not arrive within " +
+                            RemoteConfigTimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+                Fail(observer, InternetError);
+                yield break;
+            }
+            yield return null;
+        }
 
         fileObserver = observer;
         filename = "file-" + AppInfo.Identifier + ArchiveTool.Extension;

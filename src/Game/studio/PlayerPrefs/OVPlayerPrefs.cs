@@ -83,6 +83,11 @@ public static class OVPlayerPrefs
 
     static DateTime AsLocal(DateTime date) => date.Kind switch
     {
+        // The ends of the calendar stand for "never" and "for ever". East of UTC the earliest local date has
+        // no UTC form and is stored clamped to the earliest UTC one (west of UTC, the latest likewise); read
+        // as a moment it would come back shifted by the zone's offset and no longer mean "never".
+        DateTimeKind.Utc when date.Ticks == DateTime.MinValue.Ticks => DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Local),
+        DateTimeKind.Utc when date.Ticks == DateTime.MaxValue.Ticks => DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local),
         DateTimeKind.Utc => date.ToLocalTime(),
         DateTimeKind.Local => date,
         _ => DateTime.SpecifyKind(date, DateTimeKind.Local),
