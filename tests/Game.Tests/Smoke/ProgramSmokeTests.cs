@@ -71,7 +71,7 @@ public class ProgramSmokeTests : IDisposable
         var shot = Path.Combine(work, "big.png");
         var (code, output) = Run("--screenshot", shot, "--frames", "3", "--size", "40000x20000");
         Assert.True(code == 0, output);
-        var picture = PngDecoder.Decode(File.ReadAllBytes(shot));
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot));
         Assert.Contains("is larger than the screen", output);
         Assert.Equal(2.0, picture.Width / (double)picture.Height, 1);
         Assert.True(picture.Width <= 40000 / 10, $"{picture.Width}x{picture.Height}");
