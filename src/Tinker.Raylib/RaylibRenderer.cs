@@ -248,8 +248,10 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>A camera's target, drawn after the cameras have filled it this frame.</summary>
     void DrawRenderTexture(in QuadItem quad, Raylib_cs.Color tint)
     {
+        // Until a camera has drawn into it there is nothing to show (and no GPU target to make mid-overlay).
+        if (!quad.RenderTexture!.Drawn) return;
         var half = quad.Size * 0.5f;
-        var texture = GpuRenderTarget.For(quad.RenderTexture!, resources).Target.Texture;
+        var texture = GpuRenderTarget.For(quad.RenderTexture, resources).Target.Texture;
         var part = quad.Uv == Vector4.Zero ? new Vector4(0, 0, 1, 1) : quad.Uv;
         // GL keeps render targets bottom row first: take the part from the bottom, and flip it unless it is already mirrored.
         float rows = MathF.Abs(part.W);
