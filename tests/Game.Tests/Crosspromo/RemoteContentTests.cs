@@ -259,7 +259,7 @@ public class IconDownloadTests : RemoteFixture
     }
 
     [Theory]
-    [MemberData(nameof(HostileIcons))]
+    [MemberData(nameof(HostileIcons), DisableDiscoveryEnumeration = true)] // a 50 MB row would be serialised at discovery
     public void A_hostile_icon_is_dropped_and_nothing_is_written(string what, byte[] data, string? checksum)
     {
         Serve("/media/x.png", data);

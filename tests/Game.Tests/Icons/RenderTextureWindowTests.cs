@@ -83,7 +83,7 @@ public sealed class RenderTextureWindowTests : IDisposable
         Assert.Equal(0, host.Run(frames: 4, screenshot: shot));
 
         Assert.True(target.Drawn);
-        var screen = PngDecoder.Decode(File.ReadAllBytes(shot));
+        var screen = ImageDecoder.Decode(File.ReadAllBytes(shot));
         int x = 80;
         Assert.True(Mostly(screen.GetPixel(x, 2), 'g'), "the camera's clear colour fills the picture's edge");
         Assert.True(Mostly(screen.GetPixel(x, screen.Height * 3 / 10), 'r'), "the top slab is at the top of the screen");
