@@ -71,3 +71,9 @@ public static class ImageDecoder
         }
     }
 }
+
+/// <summary>The older name of the picture reader, kept for callers that only ever read PNG files.</summary>
+public static class PngDecoder
+{
+    public static Texture Decode(byte[] data, string name = "") => ImageDecoder.Decode(data, name);
+}
