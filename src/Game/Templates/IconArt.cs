@@ -55,10 +55,17 @@ public static class IconArt
     static readonly Color GreenBottom = new(0.18f, 0.68f, 0.2f);
 
     static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
+    static readonly Dictionary<(Icon, int), Sprite> sized = new();
     static Sprite? panel, button, softCircle;
 
-    /// <summary>The icon's sprite, painted once.</summary>
-    public static Sprite Get(Icon icon) => icons[(int)icon] ??= Paint(icon);
+    /// <summary>The icon's sprite, painted once; ask for more pixels for an icon shown big (a trophy filling a card).</summary>
+    public static Sprite Get(Icon icon, int pixels = IconPixels)
+    {
+        if (pixels == IconPixels) return icons[(int)icon] ??= Paint(icon, pixels);
+        pixels = Math.Clamp(pixels, 16, 1024);
+        if (!sized.TryGetValue((icon, pixels), out var sprite)) sized[(icon, pixels)] = sprite = Paint(icon, pixels);
+        return sprite;
+    }
 
     /// <summary>A white rounded rectangle, nine-sliced: the background of panels and cards (tint with the image colour).</summary>
     public static Sprite Panel => panel ??= PaintPanel(false);
@@ -69,9 +76,9 @@ public static class IconArt
     /// <summary>A white disc that fades out to its rim: glows, shadows, highlights.</summary>
     public static Sprite SoftCircle => softCircle ??= PaintSoftCircle();
 
-    static Sprite Paint(Icon icon)
+    static Sprite Paint(Icon icon, int pixels)
     {
-        var p = new VectorPainter(IconPixels, IconPixels, 100f);
+        var p = new VectorPainter(pixels, pixels, 100f);
         Draw(p, icon);
         return new Sprite(p.ToTexture("Icon." + icon)) { Name = icon.ToString() };
     }

@@ -34,6 +34,22 @@ public class IconArtTests
     }
 
     [Fact]
+    public void A_bigger_icon_is_the_same_picture_with_more_pixels_and_is_made_once()
+    {
+        var small = IconArt.Get(Icon.Trophy).Texture;
+        var big = IconArt.Get(Icon.Trophy, 256);
+        Assert.Same(big, IconArt.Get(Icon.Trophy, 256));
+        Assert.Equal(256, big.Texture.Width);
+        // The same spots, a pixel in the small one against two in the big one.
+        foreach (var (x, y) in new[] { (51, 51), (64, 98), (6, 121), (64, 77) })
+        {
+            var a = small.GetPixel(x, y);
+            var b = big.Texture.GetPixel(x * 2 + 1, y * 2 + 1);
+            Assert.True(MathF.Abs(a.A - b.A) < 0.1f && MathF.Abs(a.R - b.R) < 0.1f, $"({x}, {y}): {a} against {b}");
+        }
+    }
+
+    [Fact]
     public void Panels_are_nine_sliced_and_the_soft_circle_fades_to_its_rim()
     {
         foreach (var panel in new[] { IconArt.Panel, IconArt.Button })
