@@ -42,48 +42,17 @@ sealed class EventLog : GameEventListener
     public void OnEventTriggered(Events trigger) => Heard.Add(trigger);
 }
 
-/// <summary>The "Main" scene booted headless, with a run under way.</summary>
-sealed class MainRun
+/// <summary>The "Main" scene booted headless, with a run under way and the car put away.</summary>
+sealed class MainRun : MainSceneRun
 {
-    public readonly HeadlessHost Host = new();
-    public readonly LogCapture Log;
     public readonly RecordingScreens Screens = new();
-    public readonly string DataDir;
 
     public MainRun(bool tutorialDone, int playerLevel = 1)
+        : base(new MainSceneOptions { TutorialDone = tutorialDone, Car = false, PlayerLevel = playerLevel, StartHooks = false })
     {
-        GameReset.ResetAll();
-        LaneRacer.GameContent.Register();
-        DataDir = Path.Combine(Path.GetTempPath(), "laneracer-run-" + Guid.NewGuid().ToString("N"));
-        AppInfo.SetPersistentDataPath(DataDir);
-        Log = new LogCapture();
-        if (tutorialDone) OVPlayerPrefs.SetBool("HasShownTutorial", true);
-        OVPlayerPrefs.SetInt("PlayerLevel", playerLevel);
-        // The progression managers that start-up creates: the catalogue, the stud wallet and the roster.
-        DataManager.Initialize();
-        PersistentManager.Initialize();
-        CharacterManager.Initialize();
-        // The music channels the run plays its tracks on.
-        OVAudioManager.Init();
-        Host.Boot("Main");
-        ParkTheCar(Game);
-        Game.screens = Screens;
-        Host.RunUntil(() => Game.IsGameRunning, 10);
-        Assert.True(Game.IsGameRunning, "the scene starts a run by itself");
     }
 
-    /// <summary>
-    /// These scenarios drive the track and the run without a driver, who would crash at the first
-    /// obstacle: the car, when the scene has one, is put away before the run starts.
-    /// </summary>
-    public static void ParkTheCar(GameManager game)
-    {
-        if (game.vehicle is Component car) car.Owner.SetActive(false);
-        game.vehicle = null;
-    }
-
-    public GameManager Game => GameManager.Instance!;
-    public SegmentManager Track => SegmentManager.Instance!;
+    protected override void BeforeRun() => Game.screens = Screens;
 
     public Collectable Pickup(string template)
     {
@@ -184,7 +153,7 @@ public class RunScenarioTests
     public void Per_game_type_keys_carry_the_type_name_except_for_the_default_type(GameManager.GameTypes type, string suffix)
     {
         GameReset.ResetAll();
-        AppInfo.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "laneracer-keys-" + Guid.NewGuid().ToString("N")));
+        AppInfo.SetPersistentDataPath(TestFolders.New("keys"));
         OVPlayerPrefs.SetInt("PlayerLevel" + suffix, 4);
         var o = new SceneObject("GameManager");
         o.SetActive(false);

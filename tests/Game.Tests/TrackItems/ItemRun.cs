@@ -10,28 +10,11 @@ namespace Game.Tests.TrackItems;
 /// The "Main" scene booted headless with a run under way, the first-run tutorial done and the level layer
 /// pushed far ahead, so only the items a test lays come at the car (which stays in the middle lane).
 /// </summary>
-sealed class ItemRun
+sealed class ItemRun : MainSceneRun
 {
-    public readonly HeadlessHost Host = new(LaneRacer.GameContent.CreateHooks());
-    public readonly LogCapture Log;
     public readonly RecordingTargets Targets = new();
 
-    public ItemRun()
-    {
-        GameReset.ResetAll();
-        LaneRacer.GameContent.Register();
-        AppInfo.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "laneracer-items-" + Guid.NewGuid().ToString("N")));
-        Log = new LogCapture();
-        OVPlayerPrefs.SetBool("HasShownTutorial", true);
-        Host.Boot("Main");
-        Assert.True(Host.RunUntil(() => Game.IsGameRunning, 600), "the scene starts a run by itself");
-        Track.ClearObstacles(100000f);
-        TriggerTargets.Current = Targets;
-    }
-
-    public GameManager Game => GameManager.Instance!;
-    public SegmentManager Track => SegmentManager.Instance!;
-    public CarController Car => CarController.Instance!;
+    public ItemRun() : base(new MainSceneOptions { ClearLevel = true }) => TriggerTargets.Current = Targets;
 
     /// <summary>A layout made in code from templates at positions on it.</summary>
     public static LevelSegment Layout(float length, params (string Template, Vector3 Position)[] items)
@@ -68,11 +51,6 @@ sealed class ItemRun
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    public void AssertNoErrors()
-    {
-        Assert.Empty(Log.Of(LogKind.Error));
-        Assert.Empty(Log.Of(LogKind.Exception));
-    }
 }
 
 /// <summary>Notes what the trigger volumes asked of the tutorial and the missions.</summary>

@@ -30,32 +30,18 @@ sealed class HeardEvents : GameEventListener
 /// The "Main" scene booted headless with a run under way, the first-run tutorial done and the level
 /// layer pushed far ahead, so nothing but the fixtures a test places comes at the car.
 /// </summary>
-sealed class CarRun
+sealed class CarRun : MainSceneRun
 {
-    public readonly HeadlessHost Host = new(LaneRacer.GameContent.CreateHooks());
-    public readonly InputScript Keys = new();
-    public readonly LogCapture Log;
     public readonly List<(string Mission, int Amount)> Challenges = new();
 
-    public CarRun(bool waitForPet = true)
+    /// <summary>By default waits until swipes count: the pet jumps into the car four seconds after the character is confirmed.</summary>
+    public CarRun(bool waitForPet = true) : base(new MainSceneOptions { ClearLevel = true, WaitForPet = waitForPet })
     {
-        GameReset.ResetAll();
-        LaneRacer.GameContent.Register();
-        AppInfo.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "laneracer-car-" + Guid.NewGuid().ToString("N")));
-        Log = new LogCapture();
-        OVPlayerPrefs.SetBool("HasShownTutorial", true);
-        Input.Source = Keys;
-        Host.Boot("Main");
-        Assert.True(Host.RunUntil(() => Game.IsGameRunning, 600), "the scene starts a run by itself");
-        Track.ClearObstacles(100000f);
-        CarControllerCollider.challengeProgress += (mission, amount) => Challenges.Add((mission, amount));
-        // Swipes count once the pet has jumped into the car, four seconds after the character was confirmed.
-        if (waitForPet) Seconds(CarController.TIME_TILL_PET_JUMPS_IN_CAR + 0.1f);
     }
 
-    public GameManager Game => GameManager.Instance!;
-    public SegmentManager Track => SegmentManager.Instance!;
-    public CarController Car => CarController.Instance!;
+    protected override void BeforeRun() =>
+        CarControllerCollider.challengeProgress += (mission, amount) => Challenges.Add((mission, amount));
+
     public Vector3 Position => Car.Transform.Position;
     public Animator VehicleAnimator => Car.currentVehicle!.Animator!;
 
@@ -105,9 +91,4 @@ sealed class CarRun
         return found;
     }
 
-    public void AssertNoErrors()
-    {
-        Assert.Empty(Log.Of(LogKind.Error));
-        Assert.Empty(Log.Of(LogKind.Exception));
-    }
 }
