@@ -160,7 +160,7 @@ public sealed class HttpRequestTests : IDisposable
         var request = HttpRequest.Get(server.BaseAddress + "/slow");
         request.TimeoutSeconds = 1;
         request.Send();
-        FramesUntilDone(request, seconds: 10);
+        FramesUntilDone(request, seconds: 30); // generous: a loaded machine may be slow to fire even a one-second timer
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.True(request.TimedOut);
         Assert.Equal("Request timeout", request.Error);
