@@ -129,7 +129,9 @@ public sealed class RaylibRenderer : IDisposable
         var forward = Forward(camera);
 
         shader.Begin();
-        shader.SetLighting(frame.Lighting);
+        var lighting = frame.Lighting;
+        if (!camera.BendsWorld) lighting.BendOffset = Vector4.Zero;
+        shader.SetLighting(lighting);
         shader.SetCamera(viewProjection, camera.Position, forward);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

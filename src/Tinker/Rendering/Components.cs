@@ -52,6 +52,9 @@ public sealed class Camera : Component
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Draws the road's sideways bend ("_offset"); off for a camera that shows one model on its own.</summary>
+    public bool BendsWorld { get; set; } = true;
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main
     {

@@ -44,7 +44,7 @@ public static class RenderCollector
             camera.RenderRequested = false;
             if (used == viewPool.Count) viewPool.Add(new CameraView());
             var view = viewPool[used++];
-            FillView(view, camera, offset);
+            FillView(view, camera, camera.BendsWorld ? offset : Vector4.Zero);
             frame.Cameras.Add(view);
         }
 
@@ -61,6 +61,7 @@ public static class RenderCollector
         view.ClearColour = camera.ClearColour;
         view.Viewport = camera.Viewport;
         view.Target = camera.TargetTexture;
+        view.BendsWorld = camera.BendsWorld;
         ExtractPlanes(view.View * view.Projection);
         var forward = camera.Transform.Forward;
         var eye = view.Position;

@@ -28,6 +28,8 @@ public sealed class CameraView
     /// <summary>Normalised viewport: x, y, width, height from the bottom-left.</summary>
     public Vector4 Viewport = new(0, 0, 1, 1);
     public RenderTexture? Target;
+    /// <summary>Whether the road's bend applies to what this camera draws.</summary>
+    public bool BendsWorld = true;
     public readonly List<DrawItem> Items = new();
 }
 

@@ -43,6 +43,7 @@ public sealed class ModelViewerTests : IDisposable
         var view = ViewInto(viewer.Stage.Target);
         Assert.Equal(new Vector2(256, 128), new Vector2(viewer.Stage.Target.Width, viewer.Stage.Target.Height));
         Assert.Equal(parts, view.Items.Count);
+        Assert.False(view.BendsWorld);
         Assert.All(car.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(LayerNames.UI_3D, r.Owner.Layer));
         Assert.Empty(host.LastFrame.Cameras.Single(c => c.Target == null).Items);
         Assert.Contains(host.LastFrame.Overlay, i => !i.IsText && i.Quad.RenderTexture == viewer.Stage.Target);

@@ -60,6 +60,8 @@ public sealed class ModelStage : Component
         camera.Depth = -100f;
         camera.NearClip = 0.05f;
         camera.FarClip = 50f;
+        // The road's bend would shear a model seen on its own.
+        camera.BendsWorld = false;
         camera.TargetTexture = stage.Target = target ?? new RenderTexture(Math.Max(1, width), Math.Max(1, height));
         stage.Camera = camera;
         stage.Yaw = 0f;
