@@ -142,7 +142,7 @@ public class GameCamera : Singleton<GameCamera>, GameEventListener
         }
         else if (dt > 0f)
         {
-            float share = 1f - MathF.Exp(-moveSharpness * dt);
+            float share = Damping.ExactShare(moveSharpness, dt);
             movePosition = Vector3.Lerp(movePosition, goalPosition, share);
             moveRotation = Quaternion.Normalize(Quaternion.Slerp(moveRotation, goalRotation, share));
         }

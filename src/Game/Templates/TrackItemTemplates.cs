@@ -59,7 +59,7 @@ public static class TrackItemTemplates
         TemplateRegistry.Register(TreatSpawner, root => Spawner<CollectableSpawner>(root, 0.6f, Gift, IceCream, Balloon));
         TemplateRegistry.Register(TrafficCone, BuildTrafficCone);
 
-        TemplateRegistry.Register(Van, root => BuildTraffic<Obstacle>(root, TrafficModel.Van, "Van",
+        TemplateRegistry.Register(Van, root => BuildTraffic<Obstacle>(root, TrafficModel.Van, TagNames.VAN,
             new Vector3(TrafficModel.VanWidth, TrafficModel.VanHeight, TrafficModel.VanLength)));
         TemplateRegistry.Register(Scooter, BuildScooter);
         TemplateRegistry.Register(OncomingVan, root => BuildOncoming(root, Van, 0.5f));
@@ -200,7 +200,7 @@ public static class TrackItemTemplates
 
     static void BuildScooter(SceneObject root)
     {
-        BuildTraffic<ScooterObstacle>(root, TrafficModel.Scooter, "Scooter", new Vector3(0.9f, 1.6f, 1.8f));
+        BuildTraffic<ScooterObstacle>(root, TrafficModel.Scooter, TagNames.SCOOTER, new Vector3(0.9f, 1.6f, 1.8f));
         var rider = SceneObject.Create("Rider", root.Transform, Vector3.Zero);
         AnimatedModel(rider, TrafficModel.Rider);
         Util.SetLayerRecursively(rider, LayerNames.OBSTACLE);

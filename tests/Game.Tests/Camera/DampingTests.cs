@@ -33,4 +33,31 @@ public class DampingTests
         Assert.Equal(Vector3.Zero, Damping.SmoothDamp(Vector3.One, Vector3.Zero, ref v, 0f, 1f / 60f));
         Assert.Equal(Vector3.Zero, v);
     }
+
+    [Theory]
+    [InlineData(4f, 30, 144)]
+    [InlineData(15f, 20, 240)]
+    public void The_exact_chase_closes_the_same_gap_at_any_frame_rate(float rate, int slowFps, int fastFps)
+    {
+        float Chase(int fps)
+        {
+            float value = 0f;
+            for (int i = 0; i < fps; i++) value = Damping.Approach(value, 1f, Damping.ExactShare(rate, 1f / fps));
+            return value;
+        }
+        // One second at either rate ends at the same point: 1 - e^(-rate).
+        Assert.Equal(1f - MathF.Exp(-rate), Chase(slowFps), 4);
+        Assert.Equal(Chase(slowFps), Chase(fastFps), 4);
+        Assert.Equal(0f, Damping.ExactShare(rate, 0f));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f / 60f, 5f / 60f)]
+    [InlineData(90f, 1f / 60f, 1f)]
+    [InlineData(5f, -1f, 0f)]
+    public void The_step_chase_closes_rate_times_step_and_never_overshoots(float rate, float step, float share)
+    {
+        Assert.Equal(share, Damping.StepShare(rate, step), 5);
+        Assert.Equal(2f + 8f * share, Damping.Approach(2f, 10f, Damping.StepShare(rate, step)), 4);
+    }
 }

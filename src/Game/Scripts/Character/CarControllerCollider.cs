@@ -157,18 +157,18 @@ public class CarControllerCollider : Component
         }
         var below = hit.Collider.Owner;
         if (below == jumpOverLastHit) return;
-        if (character!.IsMidAir && below.CompareTag("Scooter"))
+        if (character!.IsMidAir && below.CompareTag(TagNames.SCOOTER))
         {
             Record(JumpOverScooters);
             jumpOverLastHit = below;
             game.AwardPoints(ScooterJumpPoints, Transform.Position + new Vector3(0f, 0f, 1f));
         }
-        else if (character.IsOnRaisedGround && below.CompareTag("Van"))
+        else if (character.IsOnRaisedGround && below.CompareTag(TagNames.VAN))
         {
             Record(DriveOverVans);
             jumpOverLastHit = below;
         }
-        else if (character.IsOnRaisedGround && below.CompareTag("Bus"))
+        else if (character.IsOnRaisedGround && below.CompareTag(TagNames.BUS))
         {
             Record(DriveOverBuses);
             jumpOverLastHit = below;

@@ -31,11 +31,7 @@ public sealed class VehicleProfile : DataAsset
 
     protected override void OnLoaded()
     {
-        zone = Zone.LoadOne<Zone>(zonePath, "VehicleProfile " + Name);
-        if (!string.IsNullOrEmpty(vehiclePrefabPath))
-        {
-            vehiclePrefab = Resources.Load<ObjectTemplate>(vehiclePrefabPath);
-            if (vehiclePrefab == null) Ospreyvale.OVLog.LogError("VehicleProfile " + Name + ": no template at '" + vehiclePrefabPath + "'");
-        }
+        zone = AssetRefs.Asset<Zone>(zonePath, "VehicleProfile " + Name);
+        vehiclePrefab = AssetRefs.Template(vehiclePrefabPath, "VehicleProfile " + Name);
     }
 }

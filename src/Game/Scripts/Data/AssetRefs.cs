@@ -35,6 +35,19 @@ internal static class AssetRefs
         return asset;
     }
 
+    /// <summary>The asset at each path; a missing one is logged and left out.</summary>
+    public static T[] Assets<T>(string[]? paths, string owner) where T : DataAsset
+    {
+        if (paths == null || paths.Length == 0) return [];
+        var found = new List<T>(paths.Length);
+        foreach (var path in paths)
+        {
+            if (string.IsNullOrEmpty(path)) OVLog.LogError(owner + ": no " + typeof(T).Name + " at ''");
+            else if (Asset<T>(path, owner) is { } asset) found.Add(asset);
+        }
+        return found.ToArray();
+    }
+
     /// <summary>"#RRGGBB" and the other hex forms; an empty text keeps the fallback quietly, a bad one is logged.</summary>
     public static Color Colour(string? hex, Color fallback, string owner)
     {

@@ -232,7 +232,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
         float goal = tempSpeedTimeLeft > 0f ? tempSpeed
             : IsBoosting && boostZone != null ? boostZone.Speed
             : TargetSpeed;
-        CurrentSpeed = MoveTowards(CurrentSpeed, goal, speedChangeStep * dt);
+        CurrentSpeed = Damping.MoveTowards(CurrentSpeed, goal, speedChangeStep * dt);
 
         if (currentSegmentType == SegmentTypes.Regular && segmentsTillNewZone <= 0 && rewindDistance <= 0f && currentZone != null)
         {
@@ -242,9 +242,6 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
     }
 
     bool IsBoosting => currentSegmentType is SegmentTypes.BoostSegmentLimited or SegmentTypes.BoostSegment;
-
-    static float MoveTowards(float current, float goal, float step) =>
-        MathF.Abs(goal - current) <= step ? goal : current + MathF.Sign(goal - current) * step;
 
     void FinishQueuedStretch()
     {

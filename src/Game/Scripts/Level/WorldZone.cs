@@ -14,9 +14,9 @@ public sealed class WorldZone : DataAsset
 
     protected override void OnLoaded()
     {
-        tutorialZone = Zone.LoadOne<Zone>(tutorialZonePath, "WorldZone " + Name);
-        zones = Zone.LoadAll<Zone>(zonePaths, "WorldZone " + Name);
-        streetSegments = Zone.LoadAll<LevelSegment>(streetSegmentPaths, "WorldZone " + Name);
+        tutorialZone = AssetRefs.Asset<Zone>(tutorialZonePath, "WorldZone " + Name);
+        zones = AssetRefs.Assets<Zone>(zonePaths, "WorldZone " + Name);
+        streetSegments = AssetRefs.Assets<LevelSegment>(streetSegmentPaths, "WorldZone " + Name);
     }
 
     /// <summary>A copy of this world whose only zone is the given one.</summary>

@@ -41,27 +41,5 @@ public sealed class Zone : DataAsset
         _ => TUTORIAL_SPEED,
     };
 
-    protected override void OnLoaded() => segments = LoadAll<LevelSegment>(segmentPaths, "Zone " + Name);
-
-    /// <summary>Loads each path; a missing asset is logged and left out.</summary>
-    internal static T[] LoadAll<T>(string[]? paths, string owner) where T : DataAsset
-    {
-        if (paths == null || paths.Length == 0) return [];
-        var found = new List<T>(paths.Length);
-        foreach (var path in paths)
-        {
-            var asset = string.IsNullOrEmpty(path) ? null : Resources.Load<T>(path);
-            if (asset == null) OVLog.LogError(owner + ": no " + typeof(T).Name + " at '" + path + "'");
-            else found.Add(asset);
-        }
-        return found.ToArray();
-    }
-
-    internal static T? LoadOne<T>(string? path, string owner) where T : DataAsset
-    {
-        if (string.IsNullOrEmpty(path)) return null;
-        var asset = Resources.Load<T>(path);
-        if (asset == null) OVLog.LogError(owner + ": no " + typeof(T).Name + " at '" + path + "'");
-        return asset;
-    }
+    protected override void OnLoaded() => segments = AssetRefs.Assets<LevelSegment>(segmentPaths, "Zone " + Name);
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-/// <summary>Critically damped springs: a value chases a goal as fast as it can without overshooting.</summary>
+/// <summary>
+/// Smoothing helpers: critically damped springs (a value chases a goal as fast as it can without
+/// overshooting), steady steps, and chases that close a share of the gap each step.
+/// </summary>
 public static class Damping
 {
     /// <summary>
@@ -28,4 +31,23 @@ public static class Damping
     /// <summary>Moves toward the goal by at most the step, never past it.</summary>
     public static float MoveTowards(float current, float goal, float maxStep) =>
         MathF.Abs(goal - current) <= maxStep ? goal : current + MathF.CopySign(maxStep, goal - current);
+
+    /// <summary>
+    /// The share of the gap that a chase at <paramref name="rate"/> per second closes in a step of
+    /// <paramref name="deltaTime"/>: 1 - e^(-rate × step). Exact for any step, so two half steps land
+    /// where one whole step does and the feel does not change with the frame rate.
+    /// </summary>
+    public static float ExactShare(float rate, float deltaTime) =>
+        deltaTime > 0f && rate > 0f ? 1f - MathF.Exp(-rate * deltaTime) : 0f;
+
+    /// <summary>
+    /// rate × step, at most the whole gap: the simple chase. It depends on the step length, so it is for
+    /// fixed steps (physics), where every step is the same.
+    /// </summary>
+    public static float StepShare(float rate, float deltaTime) => Math.Clamp(rate * deltaTime, 0f, 1f);
+
+    /// <summary>Closes the given share of the gap between the value and the goal.</summary>
+    public static float Approach(float current, float goal, float share) => current + (goal - current) * share;
+
+    public static Vector3 Approach(Vector3 current, Vector3 goal, float share) => current + (goal - current) * share;
 }
