@@ -22,6 +22,7 @@ namespace LaneRacer;
 [JsonSerializable(typeof(DailyRewardSet))]
 [JsonSerializable(typeof(MissionTables))]
 [JsonSerializable(typeof(OVAudioBank))]
+[JsonSerializable(typeof(Quillmoth.Crosspromo.CrossPromoBuilder))]
 internal partial class ContentJson : JsonSerializerContext
 {
     /// <summary>Hands the readers to the resource store, each made when first used; calling it again changes nothing.</summary>
@@ -35,6 +36,7 @@ internal partial class ContentJson : JsonSerializerContext
         Resources.RegisterJsonType(() => Default.DailyRewardSet);
         Resources.RegisterJsonType(() => Default.MissionTables);
         Resources.RegisterJsonType(() => Default.OVAudioBank);
+        Resources.RegisterJsonType(() => Default.CrossPromoBuilder);
     }
 
     /// <summary>Builds every reader on a worker thread, while the window opens and the scene is built.</summary>

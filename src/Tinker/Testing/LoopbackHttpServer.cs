@@ -183,8 +183,13 @@ public sealed class LoopbackHttpServer : IDisposable
         return new FormPart(name, fileName, type, data);
     }
 
+    bool disposed;
+
+    /// <summary>Stops the server; a second call does nothing, so a test may stop it early.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stop.Cancel();
         try
         {
