@@ -164,6 +164,15 @@ public static class MainScene
             level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(path), prewarmCount = count });
         foreach (var style in HouseModel.Styles)
             level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackTemplates.HousePrefix + style.Name), prewarmCount = 9 });
+        // A layout lays one letter at a time, and the tutorial one volume of each kind.
+        foreach (char letter in PickupModel.Letters)
+        {
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackItemTemplates.LetterSpawnerPrefix + letter), prewarmCount = 2 });
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackItemTemplates.LetterPrefix + letter), prewarmCount = 2 });
+        }
+        foreach (var swipe in new[] { "Left", "Right", "Up", "Down" })
+            level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackItemTemplates.SwipePrefix + swipe), prewarmCount = 2 });
+        level.Add(new ObjectPoolWarmer.PrewarmedObject { pooledObject = TemplateRegistry.Find(TrackItemTemplates.ClearSwipe), prewarmCount = 2 });
         warmer.levelObjectsToWarm = [.. level];
     }
 
