@@ -22,6 +22,7 @@ public static class GameContent
         WellbeingTemplates.Register();
         CommonPanelTemplates.Register();
         DailyRewardTemplates.Register();
+        TutorialTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);

@@ -91,6 +91,7 @@ public static class MainScene
 
         root.AddComponent<Ospreyvale.PanelManager>();
         root.SetActive(true);
+        World.Instantiate(TemplateRegistry.Find(TutorialTemplates.InGame)!);
         // The parental gate has its own canvas above the panels.
         World.Instantiate(TemplateRegistry.Find(AgeGateTemplates.Path)!);
     }

@@ -13,22 +13,10 @@ public interface ITriggerTargets
     void RecordMissionProgress(string missionType, int amount);
 }
 
-/// <summary>
-/// Where the trigger volumes reach the in-race tutorial and the missions. Until the tutorial is in the game the
-/// stand-in only notes in the log what it was asked to show; mission progress goes to the missions.
-/// </summary>
+/// <summary>Where the trigger volumes reach the in-race tutorial and the missions; tests may put their own here.</summary>
 public static class TriggerTargets
 {
-    public static ITriggerTargets Current { get; set; } = new LoggedTriggerTargets();
+    public static ITriggerTargets Current { get; set; } = new GameTriggerTargets();
 
-    internal static void Reset() => Current = new LoggedTriggerTargets();
-}
-
-public sealed class LoggedTriggerTargets : ITriggerTargets
-{
-    public void ShowSwipe(InputManager.SwipeDirections direction) => Log.Info("In-race tutorial: swipe " + direction);
-
-    public void HideSwipe() => Log.Info("In-race tutorial: prompt hidden");
-
-    public void RecordMissionProgress(string missionType, int amount) => MissionManager.Instance?.RecordProgressByName(missionType, amount);
+    internal static void Reset() => Current = new GameTriggerTargets();
 }

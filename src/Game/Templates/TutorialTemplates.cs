@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tinker;
+
+using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
+
+namespace LaneRacer.Templates;
+
+/// <summary>The first race's swipe prompts and its "well done" banner, on a canvas above the race screens.</summary>
+public static class TutorialTemplates
+{
+    public const string InGame = "Prefabs/InGameTutorial";
+
+    public static void Register() => TemplateRegistry.Register(InGame, BuildInGame);
+
+    static void BuildInGame(SceneObject root)
+    {
+        InGameTutorial? tutorial = null;
+        Box("InGameTutorial")
+            .With<Canvas>(c => c.SortOrder = 20)
+            .With<CanvasScaler>(s =>
+            {
+                s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+                s.ReferenceResolution = ReferenceResolution;
+                s.MatchWidthOrHeight = 1f;
+            })
+            .With<InGameTutorial>(t => tutorial = t)
+            .Children(
+                Prompt("SwipeUp", "Tutorial/SwipeUp", new Vector2(0f, 1f), 90f).Do(o => tutorial!.swipeUpModule = o),
+                Prompt("SwipeDown", "Tutorial/SwipeDown", new Vector2(0f, -1f), -90f).Do(o => tutorial!.swipeDownModule = o),
+                Prompt("SwipeLeft", "Tutorial/SwipeLeft", new Vector2(-1f, 0f), 180f).Do(o => tutorial!.swipeLeftModule = o),
+                Prompt("SwipeRight", "Tutorial/SwipeRight", new Vector2(1f, 0f), 0f).Do(o => tutorial!.swipeRightModule = o),
+                Card("Complete").Pin(0.5f, 0.62f).Size(1000f, 320f).Hidden().Do(o => tutorial!.tutorialCompleteModule = o).Children(
+                    Row("Content", spacing: 24f, padding: 30f, stretch: false).Fill().Children(
+                        Picture("Star", Palette.White, IconArt.Get(Icon.Star), preserveAspect: true).Prefer(220f, 220f),
+                        Words("Text", "", Sizes.Title).Grow(1f).Term("Tutorial/Complete"))))
+            .BuildInto(root);
+    }
+
+    /// <summary>A big arrow that keeps sliding the way to swipe, with a short caption for grown-ups reading along.</summary>
+    static UiNode Prompt(string name, string term, Vector2 direction, float degrees)
+    {
+        SwipeHint? hint = null;
+        return Box(name).Pin(0.5f, 0.5f).Size(900f, 700f).Hidden().With<SwipeHint>(h =>
+            {
+                hint = h;
+                h.direction = direction;
+            })
+            .Children(
+                Picture("Glow", new Color(0f, 0f, 0f, 0.28f), IconArt.SoftCircle).Pin(0.5f, 0.58f).Size(560f, 560f),
+                Picture("Arrow", Palette.Sun, IconArt.Get(Icon.ArrowRight), preserveAspect: true)
+                    .Pin(0.5f, 0.58f).Size(320f, 320f).At(-direction.X * 110f, -direction.Y * 110f)
+                    .Do(o =>
+                    {
+                        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+                        hint!.arrow = o.GetComponent<RectTransform>();
+                        hint.arrowGraphic = o.GetComponent<Image>();
+                    }),
+                Text("Caption", "", Sizes.Heading).Pin(0.5f, 0f, 0.5f, 0f).Size(900f, 150f).Term(term));
+    }
+}
