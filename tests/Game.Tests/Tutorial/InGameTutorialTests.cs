@@ -16,15 +16,9 @@ public sealed class InGameTutorialTests : IDisposable
 
     public InGameTutorialTests()
     {
-        File.AppendAllText("/tmp/trace", "a\n");
         GameContent.Register();
-        File.AppendAllText("/tmp/trace", "b\n");
         input = new SceneObject("Input").AddComponent<InputManager>();
-        File.AppendAllText("/tmp/trace", "c\n");
-        var t = TemplateRegistry.Find(TutorialTemplates.InGame)!;
-        File.AppendAllText("/tmp/trace", "d\n");
-        tutorial = World.Instantiate(t).GetComponent<InGameTutorial>()!;
-        File.AppendAllText("/tmp/trace", "e\n");
+        tutorial = World.Instantiate(TemplateRegistry.Find(TutorialTemplates.InGame)!).GetComponent<InGameTutorial>()!;
     }
 
     public void Dispose() => ui.Dispose();
