@@ -56,10 +56,14 @@ public sealed class ModelViewerTests : IDisposable
         host.RunFrames(1);
         Assert.Single(host.LastFrame.Cameras, c => c.Target == viewer.Stage.Target);
         var stage = viewer.Stage;
+        var place = stage.Transform.Position;
         World.Destroy(viewer.Owner);
         host.RunFrames(1);
         Assert.True(stage.IsDestroyed);
         Assert.True(car.IsDestroyed);
+
+        // The next stage stands where the destroyed one stood, not ever further away.
+        Assert.Equal(place, ModelViewer.Create(canvas.Transform, "Next").Stage.Transform.Position);
     }
 
     [Fact]

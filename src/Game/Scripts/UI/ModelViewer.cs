@@ -12,9 +12,12 @@ public sealed class ModelStage : Component
     public static readonly Vector3 Origin = new(0f, -2000f, 0f);
     public const float SlotSpacing = 200f;
 
+    // Places freed by destroyed stages are taken again first, so positions stay small however many come and go.
+    static readonly SortedSet<int> freeSlots = new();
     static int nextSlot;
 
     float yaw;
+    int slot = -1;
 
     public Camera Camera { get; private set; } = null!;
     public RenderTexture Target { get; private set; } = null!;
@@ -49,8 +52,10 @@ public sealed class ModelStage : Component
     public static ModelStage Create(string name, int width, int height, bool continuous = true, RenderTexture? target = null)
     {
         var root = new SceneObject(name);
-        root.Transform.Position = Origin + new Vector3(nextSlot++ * SlotSpacing, 0f, 0f);
+        int slot = TakeSlot();
+        root.Transform.Position = Origin + new Vector3(slot * SlotSpacing, 0f, 0f);
         var stage = root.AddComponent<ModelStage>();
+        stage.slot = slot;
         stage.Holder = new SceneObject("Holder", root.Transform).Transform;
         var cameraObject = new SceneObject("Camera", root.Transform);
         var camera = cameraObject.AddComponent<Camera>();
@@ -136,6 +141,20 @@ public sealed class ModelStage : Component
     protected override void OnUpdate()
     {
         if (SpinSpeed != 0f) Yaw = (yaw + SpinSpeed * Clock.UnscaledDelta) % 360f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (slot >= 0) freeSlots.Add(slot);
+        slot = -1;
+    }
+
+    static int TakeSlot()
+    {
+        if (freeSlots.Count == 0) return nextSlot++;
+        int slot = freeSlots.Min;
+        freeSlots.Remove(slot);
+        return slot;
     }
 
     static void SetLayer(Transform t, int layer)
