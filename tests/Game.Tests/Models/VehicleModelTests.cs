@@ -15,6 +15,8 @@ public class VehicleModelTests
 
     public static TheoryData<string> Vehicles() => new(VehicleNamesList());
 
+    public static TheoryData<string> WheeledVehicles() => new(VehicleNamesList().Where(HasWheels));
+
     static SceneObject BuildVehicle(string name, Transform? parent = null, bool withWheels = true) =>
         name == CarModel.Name
             ? CarModel.Build(parent, withWheels: withWheels)
@@ -98,10 +100,9 @@ public class VehicleModelTests
     }
 
     [Theory]
-    [MemberData(nameof(Vehicles))]
+    [MemberData(nameof(WheeledVehicles))]
     public void Wheels_are_separate_objects_spinning_about_their_own_centre(string name)
     {
-        if (!HasWheels(name)) return;
         var vehicle = BuildVehicle(name);
         foreach (var mount in VehicleNames.WheelMounts)
         {
