@@ -20,6 +20,7 @@ public static class GameContent
         RunMomentTemplates.Register();
         AgeGateTemplates.Register();
         WellbeingTemplates.Register();
+        CrosspromoTemplates.Register();
         CommonPanelTemplates.Register();
         DailyRewardTemplates.Register();
         TutorialTemplates.Register();

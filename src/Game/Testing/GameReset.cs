@@ -73,6 +73,8 @@ public static class GameReset
         Tinker.Url.Opener = new RecordingUrlOpener();
         // cross-promotion and remote content
         Quillmoth.RemoteServicesToolkit.RemoteAddress.AllowLoopbackHttp = false;
+        Quillmoth.CrossPromoUI.CrossPromoCTADisplay.Services.Reset();
+        Quillmoth.CrossPromoUI.CrossPromoPanel.Services.Reset();
         // customisation, rewards, news
         CarManager.Reset();
         ProgressionAnalytics.Reset();
