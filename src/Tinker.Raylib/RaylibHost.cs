@@ -106,6 +106,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (disposed) return;
         disposed = true;
         if (Input.Source == input) Input.Source = null;
+        input.Dispose();
         RaylibWindow.DisplayLost = null;
         audio.Dispose();
         renderer.Dispose();

@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Tinker.Raylib;
 
-/// <summary>Reads keyboard, mouse, touch, gamepad and window state from raylib once per frame.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Reads keyboard, mouse, touch, gamepad and window state from raylib once per frame. Key presses and mouse
+/// clicks that begin and end between two frames are latched, so a quick tap always counts.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     const int Gamepad = 0;
 
@@ -23,6 +26,14 @@ public sealed class RaylibInputSource : IInputSource
         (Key.GamepadDPadRight, GamepadButton.LeftFaceRight),
     ];
 
+    // After the tables it is built from.
+    static readonly Dictionary<KeyboardKey, Key> EngineKeys = BuildEngineKeys();
+
+    readonly PressLatch keyLatch = new((int)Key.Count);
+    readonly PressLatch buttonLatch = new(3);
+    RawButtonEvents? rawButtons;
+    bool rawButtonsTried;
+
     public void Poll(InputSnapshot snapshot)
     {
         snapshot.Clear();
@@ -32,9 +43,21 @@ public sealed class RaylibInputSource : IInputSource
         if (RL.IsGamepadAvailable(Gamepad))
             foreach (var (key, button) in PadMap) snapshot.Keys[(int)key] |= RL.IsGamepadButtonDown(Gamepad, button);
 
+        // Every key pressed since the last frame, held or already let go.
+        for (var pressed = (KeyboardKey)RL.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)RL.GetKeyPressed())
+            if (EngineKeys.TryGetValue(pressed, out var key)) keyLatch.Mark((int)key);
+        keyLatch.Apply(snapshot.Keys);
+
         snapshot.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         snapshot.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         snapshot.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        if (!rawButtonsTried)
+        {
+            rawButtonsTried = true;
+            rawButtons = RawButtonEvents.Open();
+        }
+        rawButtons?.Drain(buttonLatch, RL.IsWindowFocused() && RL.IsCursorOnScreen());
+        buttonLatch.Apply(snapshot.MouseButtons);
         int height = RL.GetScreenHeight();
         var mouse = RL.GetMousePosition();
         snapshot.MousePosition = FlipY(mouse, height);
@@ -62,6 +85,21 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     static Vector2 FlipY(Vector2 topLeft, int height) => new(topLeft.X, height - topLeft.Y);
+
+    public void Dispose()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
+
+    static Dictionary<KeyboardKey, Key> BuildEngineKeys()
+    {
+        var keys = new Dictionary<KeyboardKey, Key>();
+        for (int k = 1; k < KeyMap.Length; k++)
+            if (KeyMap[k] != KeyboardKey.Null) keys[KeyMap[k]] = (Key)k;
+        foreach (var (key, alternate) in Alternates) keys[alternate] = key;
+        return keys;
+    }
 
     static KeyboardKey[] BuildKeyMap()
     {

@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Component
     bool playing;
     float elapsed;
     double emissionDebt;
+    double qualityDebt;
     int randomSeed;
     float duration = 5f;
     float emissionRate = 10f;
@@ -36,6 +37,20 @@ public sealed class ParticleSystem : Component
         randomSeed = Rng.Range(0, int.MaxValue);
         random = new RandomSource(randomSeed);
     }
+
+    /// <summary>
+    /// The share of every effect's particles that is emitted, for the device's quality: 1 emits all,
+    /// 0 none (effects then play without drawing anything). Shared by every system.
+    /// </summary>
+    public static float QualityScale
+    {
+        get => qualityScale;
+        set => qualityScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    static float qualityScale = 1f;
+
+    internal static void ResetQuality() => qualityScale = 1f;
 
     // ---- settings ----
 
@@ -310,6 +325,12 @@ public sealed class ParticleSystem : Component
 
     void Spawn(int amount)
     {
+        if (qualityScale < 1f && amount > 0)
+        {
+            qualityDebt += amount * (double)qualityScale;
+            amount = (int)qualityDebt;
+            qualityDebt -= amount;
+        }
         amount = Math.Min(amount, maxParticles - count);
         if (amount <= 0) return;
         EnsureCapacity(count + amount);

@@ -31,6 +31,7 @@ public static class EngineReset
         AnimationSystem.Reset();
         Tween.Reset();
         AudioEngine.Reset();
+        ParticleSystem.ResetQuality();
         Log.ResetListeners();
         // The thread that resets is the one the test drives the engine from.
         Log.MarkMainThread();

@@ -159,8 +159,9 @@ public class AudioManagerTests : AudioTestBase
     }
 
     [Fact]
-    public void A_delayed_sound_waits_in_game_time_and_checks_the_repeat_gap_when_it_starts()
+    public void A_delayed_sound_waits_in_real_time_through_a_pause_and_checks_the_repeat_gap_when_it_starts()
     {
+        Clock.Scale = 0f;
         var routine = OVAudioManager.PlayDelayed("Beep", Bank, 0.5f, minDoubleUpTime: 1f);
         Assert.NotNull(routine);
         RunFor(0.4f);

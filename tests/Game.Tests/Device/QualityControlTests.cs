@@ -239,6 +239,23 @@ public class QualityControlTests : FreshEngineTest
     {
         At(tier);
         Assert.Equal(shown, QualityControl.CanShowParticles);
+        // Every effect follows, however the game plays it: the car's effects and the speed lines are plain systems.
+        var effect = new SceneObject("effect").AddComponent<ParticleSystem>();
+        effect.Emit(40);
+        Assert.Equal(shown, effect.ParticleCount > 0);
+        Assert.Equal(tier == Tier.Medium ? 20 : shown ? 40 : 0, effect.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    public void The_window_is_multisampled_only_at_the_top_tier_stored_or_first_chosen(int stored, bool multisampled)
+    {
+        KeyValueStore.SetInt(QualityControl.QUALITY_LEVEL_KEY, stored);
+        Assert.Equal(multisampled, QualitySettings.AntiAliasingAt((int)QualityControl.StartingTier()) > 1);
+        KeyValueStore.DeleteKey(QualityControl.QUALITY_LEVEL_KEY);
+        Assert.Equal(QualityControl.TierForDevice(Desktop(1, 8000)), QualityControl.StartingTier(Desktop(1, 8000)));
     }
 
     [Fact]

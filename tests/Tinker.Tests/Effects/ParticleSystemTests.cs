@@ -71,6 +71,21 @@ public class ParticleSystemTests
         Assert.Equal(expected, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(1f, 30 + 8 + 10)]
+    [InlineData(0.5f, 15 + 4 + 5)]
+    [InlineData(0f, 0)]
+    public void The_quality_scale_thins_out_rates_bursts_and_emits_alike(float scale, int expected)
+    {
+        ParticleSystem.QualityScale = scale;
+        var ps = Quiet();
+        ps.EmissionRate = 30f;
+        ps.Bursts.Add(new Burst(0f, 8));
+        host.RunFrames(60);
+        ps.Emit(10);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
     [Fact]
     public void Stop_lets_live_particles_finish_and_then_the_system_is_no_longer_alive()
     {

@@ -46,12 +46,15 @@ public static class QualitySettings
         index = Math.Clamp(index, 0, Names.Length - 1);
         bool changed = index != Level;
         Level = index;
+        // Every effect follows the level, however the game starts it.
+        Tinker.ParticleSystem.QualityScale = ParticleScale;
         if (changed) LevelChanged?.Invoke(index);
     }
 
     internal static void Reset()
     {
         Level = Names.Length - 1;
+        Tinker.ParticleSystem.QualityScale = 1f;
         DefaultRenderPipeline = null;
         Array.Clear(RenderPipelineOverrides);
         LevelChanged = null;

@@ -57,7 +57,7 @@ public sealed partial class OVAudioManager
         return source;
     }
 
-    /// <summary>Plays a group's clip after a delay of game time; the routine, or null when the clip is not found.</summary>
+    /// <summary>Plays a group's clip after a delay of real time; the routine, or null when the clip is not found.</summary>
     public static Routine? PlayDelayed(string clipName, string bankName, float delay, bool loop = false, float volume = 1f, float minDoubleUpTime = -1f)
     {
         var record = GetClip(clipName, bankName);
@@ -80,10 +80,12 @@ public sealed partial class OVAudioManager
         float minDoubleUpTime = -1f, float maxDistance = DefaultMaxDistance) =>
         CoroutineHelper.Instance.StartRoutine(Delayed(clip, delay, loop, volume, minDoubleUpTime, worldPos, maxDistance));
 
-    // The repeat check happens when the sound starts, not when it is scheduled.
+    // Real time, as every timed step of the audio framework (fades, music switches): a voice line asked for
+    // just before a pause or at time scale 0 (menus, the end of a run) still comes when it was meant to,
+    // instead of waiting for the game to run again. The repeat check happens when the sound starts.
     static IEnumerator Delayed(AudioClip? clip, float delay, bool loop, float volume, float minDoubleUpTime, Vector3? worldPos, float maxDistance)
     {
-        yield return Wait.Seconds(delay);
+        yield return Wait.RealSeconds(delay);
         var source = Play(clip, loop, volume, minDoubleUpTime);
         if (source != null && worldPos.HasValue) MakeSpatial(source, worldPos.Value, maxDistance);
     }
