@@ -14,5 +14,6 @@ public static class Program
             RunBenchmark.Run(withCar: false);
             RunBenchmark.Run(withCar: true);
         }
+        if (what is "all" or "tutorial") RunBenchmark.RunTutorialLoop();
     }
 }

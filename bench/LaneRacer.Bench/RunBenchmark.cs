@@ -46,18 +46,13 @@ public static class RunBenchmark
 
     /// <summary>
     /// With <paramref name="withCar"/> false the car is parked, so the track and the run are measured alone;
-    /// with it true the real car drives, swerves to the scripted swipes and meets the tutorial's obstacles.
+    /// with it true the real car drives, swerves to the scripted swipes and meets the obstacles, and every run
+    /// that ends is followed by a new one, as a player who taps "again" would: the figures cover whole runs.
     /// </summary>
     public static void Run(bool withCar)
     {
-        GameReset.ResetAll();
-        Log.ConsoleEnabled = false;
-        GameContent.Register();
-        AppInfo.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "laneracer-bench-" + Environment.ProcessId));
+        var host = Boot(out var game);
         var swipes = 0;
-        var host = new HeadlessHost();
-        host.Boot("Main");
-        var game = GameManager.Instance!;
         if (!withCar)
         {
             if (game.vehicle is Component car) car.Owner.SetActive(false);
@@ -70,8 +65,10 @@ public static class RunBenchmark
         var times = new FrameStats.Series();
         var allocatingFrames = 0;
         long allocatedLate = 0;
+        int runs = 1, mostSegments = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
+        var track = SegmentManager.Instance!;
         for (int i = 0; i < Frames; i++)
         {
             long start = GC.GetAllocatedBytesForCurrentThread();
@@ -81,15 +78,81 @@ public static class RunBenchmark
             long made = GC.GetAllocatedBytesForCurrentThread() - start;
             if (made > 0) allocatingFrames++;
             if (i >= Frames / 2) allocatedLate += made;
+            mostSegments = Math.Max(mostSegments, track.currentSegments.Count);
+            if (withCar && Restart(game)) runs++;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        double mean = times.Mean, p99 = times.Percentile(0.99);
-        var track = SegmentManager.Instance!;
-        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes: " +
-                          $"logic mean {mean:F4} ms, p99 {p99:F4} ms; " +
+        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes, {runs} runs: " +
+                          $"logic mean {times.Mean:F4} ms, p99 {times.Percentile(0.99):F4} ms, worst {times.Max:F3} ms; " +
                           $"{allocated / (double)Frames:F1} bytes allocated per frame ({allocatingFrames} frames allocated), " +
                           $"{allocatedLate / (double)(Frames - Frames / 2):F1} per frame over the last five minutes; " +
-                          $"distance {track.CurrentDistance:F0}, {track.currentSegments.Count} segments on the track");
+                          $"distance {track.CurrentDistance:F0}, {track.currentSegments.Count} segments on the track (at most {mostSegments})");
+    }
+
+    /// <summary>
+    /// The tutorial over and over: the car never steers, so it crashes into each tutorial obstacle and the track
+    /// rewinds, for a long time. What the rewind keeps must not pile up: the segment count and the frame cost
+    /// at the end should match those at the start.
+    /// </summary>
+    public static void RunTutorialLoop(int frames = 600_000)
+    {
+        var host = Boot(out _);
+        Input.Source = null;
+        host.RunFrames(WarmUpFrames);
+        var track = SegmentManager.Instance!;
+        const int Slices = 6;
+        var line = new System.Text.StringBuilder($"tutorial loop, {frames} frames: segments and logic mean per slice:");
+        for (int slice = 0; slice < Slices; slice++)
+        {
+            var times = new FrameStats.Series();
+            var watch = new Stopwatch();
+            int most = 0;
+            for (int i = 0; i < frames / Slices; i++)
+            {
+                watch.Restart();
+                host.RunFrame(1f / 60f);
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                most = Math.Max(most, track.currentSegments.Count);
+            }
+            line.Append($" [{most} segments, {times.Mean:F4} ms]");
+        }
+        line.Append($"; still in the tutorial: {track.CurrentSegmentType == SegmentManager.SegmentTypes.Tutorial}");
+        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") != null)
+            foreach (var seg in track.currentSegments) line.Append($"\n  {seg.SegmentName} street={seg.streetSegment} z={seg.ZPos:F1}");
+        Console.WriteLine(line);
+    }
+
+    static HeadlessHost Boot(out GameManager game)
+    {
+        GameReset.ResetAll();
+        Log.ConsoleEnabled = false;
+        GameContent.Register();
+        var data = Path.Combine(Path.GetTempPath(), "laneracer-bench-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        AppInfo.SetPersistentDataPath(data);
+        var host = new HeadlessHost();
+        host.Boot("Main");
+        game = GameManager.Instance!;
+        return host;
+    }
+
+    static int gameOverFrames;
+
+    /// <summary>Once the end of a run has shown for a moment, goes back to the start and begins the next run.</summary>
+    static bool Restart(GameManager game)
+    {
+        if (game.gameState != GameManager.GameStates.GameOver)
+        {
+            gameOverFrames = 0;
+            return false;
+        }
+        // The end panel comes 2.5 s after the crash; a player taps "again" a little after that.
+        if (++gameOverFrames < 200) return false;
+        gameOverFrames = 0;
+        game.Quit();
+        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.ConfirmCharacterSelect);
+        game.StartGame(null, null, null);
+        return true;
     }
 }
