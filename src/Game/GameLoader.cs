@@ -94,6 +94,8 @@ public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
         ServiceContainer.AddService<IConfigurationService>(ConfigurationService.Instance);
         DeploymentTarget = ServiceContainer.GetService<IConfigurationService>()!.DeploymentTarget;
         InitAnalyticsService();
+        // Before the services that listen to it; with no storage address set it offers its cache or defaults.
+        ServiceContainer.AddService<Quillmoth.Configuration.Remote.IRemoteConfig>(Quillmoth.Configuration.Remote.RemoteConfigFactory.Create(DeploymentTarget));
         Quillmoth.AppStore.AppStoreHandlerFactory.ConstructService("AppStoreHandler");
         Quillmoth.AgeGate.AgeGateHandlerFactory.ConstructService("AgeGateHandler");
         CreateOtherControllers();

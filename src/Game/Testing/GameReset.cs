@@ -60,6 +60,7 @@ public static class GameReset
         PushButton.ResetStatics();
         LoadingScene.ResetStatics();
         LoadSceneOnVideoEnd.ResetStatics();
+        Quillmoth.Configuration.Remote.RemoteConfigFactory.Reset();
         OrientationChecker.Reset();
         DeviceOrientations.Reset();
         DeviceOrientationManager.Reset();
