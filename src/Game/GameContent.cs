@@ -42,5 +42,14 @@ public static class GameContent
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)
+        .Add(LoadMoment.AfterFirstScene, "DeepLinks.Initialize", InitializeDeepLinks)
         .Add(LoadMoment.AfterFirstScene, "CharacterPortraits.PrepareAll", CharacterPortraits.PrepareAll);
+
+    /// <summary>The link system and its receiver; links wait for the menus, where the parental gate can show.</summary>
+    static void InitializeDeepLinks()
+    {
+        Quillmoth.Linking.DeepLinkSystemFactory.ConstructService("DeepLinkSystem");
+        Quillmoth.Linking.DeepLinksManager.CanHandleLinks = static () => Tinker.Scenes.Active.Name == MainScene.Name && !LoadingScene.IsLoading;
+        Quillmoth.Linking.DeepLinksFactory.Construct("DeepLinksManager");
+    }
 }

@@ -42,6 +42,16 @@ public static class EntryPoint
             return 2;
         }
         using var instance = InstanceLock.TryAcquire(AppInfo.PersistentDataPath, out bool alreadyRunning, out var lockError);
+        if (alreadyRunning && options.Link != null)
+        {
+            // The running copy takes the link; this one has nothing more to do.
+            if (LinkChannel.TrySend(AppInfo.PersistentDataPath, options.Link, out var sendError))
+            {
+                Console.WriteLine("Lane Racer is already running: the link was handed to it.");
+                return 0;
+            }
+            Console.Error.WriteLine("Lane Racer is already running, but it did not take the link: " + sendError);
+        }
         if (alreadyRunning)
         {
             Console.Error.WriteLine($"Lane Racer is already running with the saves in {AppInfo.PersistentDataPath}. " +
@@ -49,6 +59,9 @@ public static class EntryPoint
             return AlreadyRunningExitCode;
         }
         if (instance == null) Console.Error.WriteLine($"Could not claim the data folder {AppInfo.PersistentDataPath}: {lockError}");
+        AppLinks.LaunchUrl = options.Link;
+        // Only the copy that holds the folder takes links from later starts.
+        using var links = instance != null ? LinkChannel.Listen(AppInfo.PersistentDataPath, AppLinks.Deliver) : null;
         // From here on an ordinary request to stop (Ctrl+C, the session ending, kill) saves before it ends.
         using var signals = QuitSignals.Listen();
 
@@ -92,7 +105,7 @@ public static class EntryPoint
 public sealed class Options
 {
     public const string Usage =
-        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats]";
+        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats] [lane-racer://LINK]";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -102,6 +115,9 @@ public sealed class Options
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>A link to open (what the desktop passes when one is clicked); checked by the game, not here.</summary>
+    public string? Link { get; private set; }
 
     public static Options Parse(string[] args)
     {
@@ -128,6 +144,9 @@ public sealed class Options
                     break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case var link when !link.StartsWith('-'):
+                    o.Link = o.Link == null ? link : throw new ArgumentException("Only one link can be given.");
+                    break;
                 default: throw new ArgumentException($"Unknown flag {args[i]}.");
             }
         }

@@ -61,6 +61,7 @@ public static class GameReset
         LoadingScene.ResetStatics();
         LoadSceneOnVideoEnd.ResetStatics();
         Quillmoth.Configuration.Remote.RemoteConfigFactory.Reset();
+        Quillmoth.Linking.DeepLinksManager.Reset();
         OrientationChecker.Reset();
         DeviceOrientations.Reset();
         DeviceOrientationManager.Reset();

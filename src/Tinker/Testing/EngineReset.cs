@@ -40,6 +40,7 @@ public static class EngineReset
         Rng.Seed(12345);
         Network.Reset();
         Installation.Reset();
+        AppLinks.Reset();
         Localisation.Reset();
         Application.Reset();
         foreach (var extra in Extra) extra();
