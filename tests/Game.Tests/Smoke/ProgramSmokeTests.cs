@@ -20,7 +20,7 @@ public class ProgramSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(work, true);
 
-    static string ProgramPath()
+    internal static string ProgramPath()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LaneRacer.slnx"))) dir = dir.Parent;
