@@ -24,6 +24,7 @@ public static class GameContent
         CommonPanelTemplates.Register();
         DailyRewardTemplates.Register();
         TutorialTemplates.Register();
+        HubTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);

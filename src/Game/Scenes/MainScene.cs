@@ -43,9 +43,8 @@ public static class MainScene
         BuildMissionManager();
         AddPlayerCar();
         AddRunMoments();
-        new SceneObject("Run Auto Start").AddComponent<RunAutoStart>();
+        CarouselTemplates.Build();
         new SceneObject("World Distortion").AddComponent<WorldDistortionAnimator>();
-        AddTitle();
         AddPanelStack();
     }
 
@@ -59,6 +58,9 @@ public static class MainScene
     /// </summary>
     static readonly string[] PanelTemplates =
     [
+        HubTemplates.CharacterPanelPath,
+        HubTemplates.UnlockPanelPath,
+        HubTemplates.IntroPanelPath,
         DailyRewardTemplates.Path,
         .. CommonPanelTemplates.All,
         WellbeingTemplates.Path,
@@ -94,23 +96,6 @@ public static class MainScene
         World.Instantiate(TemplateRegistry.Find(TutorialTemplates.InGame)!);
         // The parental gate has its own canvas above the panels.
         World.Instantiate(TemplateRegistry.Find(AgeGateTemplates.Path)!);
-    }
-
-    /// <summary>The game's name and version in the top corner, until the race screens carry their own.</summary>
-    static void AddTitle()
-    {
-        var ui = new SceneObject("Title Canvas");
-        ui.AddComponent<Canvas>();
-        var title = new SceneObject("Title", ui.Transform);
-        var rect = title.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(420f, 40f);
-        rect.AnchoredPosition = new Vector2(16f, -12f);
-        var label = title.AddComponent<Label>();
-        label.Text = AppInfo.ProductName + " " + AppInfo.Version;
-        label.FontSize = 28f;
-        label.Align = TextAlign.Left;
-        label.Colour = Color.White;
     }
 
     /// <summary>The race camera, behind and above the car; it follows the car once there is one.</summary>

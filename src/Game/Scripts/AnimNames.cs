@@ -23,6 +23,10 @@ public static class AnimNames
     /// <summary>Boolean.</summary>
     public const string IS_MID_AIR = "IsMidAir";
     public const string INTERACT = "Interact";
+    /// <summary>A locked car's bouncing pieces on the carousel.</summary>
+    public const string MENU_BLEND = "MenuBlend";
+    /// <summary>Boolean: the character is owned.</summary>
+    public const string UNLOCKED = "Unlocked";
     /// <summary>Integer.</summary>
     public const string VARIANT = "Variant";
 }

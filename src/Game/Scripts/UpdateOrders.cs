@@ -15,5 +15,8 @@ public static class UpdateOrders
     public const int MovingObstacle = -40;
     public const int HighScorePrompt = -30;
     public const int Effects = -20;
+    /// <summary>The carousel's scroll moves before the ring is turned to it.</summary>
+    public const int CarouselScroll = 10;
+    public const int CharacterSelect = 20;
     public const int GameCamera = 100;
 }

@@ -44,7 +44,8 @@ public static class CameraRig
     // In the air the road is far below: from higher and steeper, the jet stays low on screen and the road in view.
     public static readonly Pose Flying = Pose.Pitched(-FlyingOffset, 24f);
     public static readonly Pose FlyingPortrait = Pose.Pitched(new Vector3(0f, 7.5f, -12f), 27f);
-    public static readonly Pose Menu = Pose.Pitched(new Vector3(0f, 6.5f, -11f), 14f);
+    // The menu looks at the carousel, whose front spot is where the car starts, from a child's eye height.
+    public static readonly Pose Menu = Pose.Pitched(new Vector3(0f, 2.7f, -7.4f), 9f);
     public static readonly Pose HighScore = Pose.Pitched(new Vector3(0f, 3.8f, -7.6f), 5f);
     static readonly Vector3 CarMiddle = new(0f, 0.7f, 0f);
     // The crash is framed from the side and above: whatever the car ran into stands right in front of it.

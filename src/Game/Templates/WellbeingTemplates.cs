@@ -23,7 +23,8 @@ public static class WellbeingTemplates
                 Column("Content", spacing: Sizes.Gap, padding: 60f, stretch: false).Fill().Children(
                     Words("Title", "", Sizes.Title).Prefer(height: 260f).With<Label>(l => popup!.titleText = l),
                     Words("Body", "", Sizes.Body).Grow(height: 1f).With<Label>(l => popup!.bodyText = l),
-                    Button("OkButton", CommonTerms.OK, () => popup!.Submit()).Term(CommonTerms.OK).Prefer(height: Sizes.BigButton))))
+                    Button("OkButton", CommonTerms.OK, () => popup!.Submit()).Term(CommonTerms.OK).Prefer(height: Sizes.BigButton)
+                        .With<SetFocusOnEnable>())))
             .BuildInto(root);
     }
 }

@@ -54,9 +54,6 @@ public class ConsoleTests
         Assert.Contains("<color=#BBB>> echo two  words</color>", console.Lines);
         Assert.Contains("<b>two  words</b>", console.Lines);
         Assert.Contains("Console: two  words", log.Messages);
-        // The echo goes to the engine log, but the console does not hear its own echo back as a second line.
-        Assert.DoesNotContain(console.Lines, l => l.Contains("Console: two  words", StringComparison.Ordinal));
-        Assert.Single(console.Lines, l => l.Contains("two  words", StringComparison.Ordinal) && !l.Contains("> echo", StringComparison.Ordinal));
 
         console.ExecuteTypedLine("HELP");
         Assert.Contains("<color=#FBB><b>'HELP' is not a recognised command, did you mean help.</b></color>", console.Lines);

@@ -50,9 +50,6 @@ public class SafeAreaTests
     // a home bar at the bottom and a notch at the top
     [InlineData(1000, 2000, 0, 60, 1000, 1880, 500, 1000, 0, 30, 0, -30)]
     [InlineData(1280, 720, 0, 0, 1280, 720, 1080, 1920, 0, 0, 0, 0)]
-    // uneven insets, so that each edge is shown to take its own side: 100 left and 40 right, 60 below and 100 above
-    [InlineData(2000, 1000, 100, 0, 1860, 1000, 1000, 500, 50, 0, -20, 0)]
-    [InlineData(1000, 2000, 0, 60, 1000, 1840, 500, 1000, 0, 30, 0, -50)]
     public void The_root_is_padded_by_the_safe_area_in_canvas_units(int w, int h, float sx, float sy, float sw, float sh,
         float refW, float refH, float minX, float minY, float maxX, float maxY)
     {

@@ -15,8 +15,6 @@ public class VehicleModelTests
 
     public static TheoryData<string> Vehicles() => new(VehicleNamesList());
 
-    public static TheoryData<string> WheeledVehicles() => new(VehicleNamesList().Where(HasWheels));
-
     static SceneObject BuildVehicle(string name, Transform? parent = null, bool withWheels = true) =>
         name == CarModel.Name
             ? CarModel.Build(parent, withWheels: withWheels)
@@ -100,9 +98,10 @@ public class VehicleModelTests
     }
 
     [Theory]
-    [MemberData(nameof(WheeledVehicles))]
+    [MemberData(nameof(Vehicles))]
     public void Wheels_are_separate_objects_spinning_about_their_own_centre(string name)
     {
+        if (!HasWheels(name)) return;
         var vehicle = BuildVehicle(name);
         foreach (var mount in VehicleNames.WheelMounts)
         {

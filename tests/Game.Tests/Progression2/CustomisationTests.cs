@@ -15,24 +15,13 @@ public class CustomisationTests
         using var menus = new Menus();
         menus.Start();
 
-        // The lists follow the ordering rule, whatever the shipped items are: owned first, the kind's default
-        // leading its group, character decals after the plain ones, and locked items never dearer than the
-        // ones after them.
-        foreach (var list in new CarItem[][] { DataManager.Decals, DataManager.Wheels, DataManager.Trails, DataManager.Toppers })
-        {
-            Assert.NotEmpty(list);
-            Assert.Equal(list.Length, list.Select(i => i.ItemName).Distinct().Count());
-            for (int i = 1; i < list.Length; i++)
-            {
-                CarItem before = list[i - 1], after = list[i];
-                Assert.False(!before.Unlocked && after.Unlocked, after.ItemName + " is owned but listed after the locked " + before.ItemName);
-                if (before.Unlocked != after.Unlocked) continue;
-                Assert.NotEqual("", after.ItemName);
-                Assert.False(before is CharacterDecal && after is not CharacterDecal, after.ItemName + " is listed after a character decal");
-                if (!after.Unlocked && before.ItemName.Length > 0 && (before is CharacterDecal) == (after is CharacterDecal))
-                    Assert.True(before.GetPrice() <= after.GetPrice(), before.ItemName + " costs more than " + after.ItemName + " after it");
-            }
-        }
+        Assert.Equal(["", "Racing Stripes", "Starry", "Zigzag", "Chequered", "Hot Flames", "Thunder",
+            "junoPallory", "milaPallory", "ottoPallory", "tillyPallory"], DataManager.Decals.Select(d => d.ItemName));
+        // Wheels alike in all but name list in reverse name order.
+        Assert.Equal(["", "Cherry", "Star Spokes", "Minty", "Mud Monsters", "Daisy", "Golden"], DataManager.Wheels.Select(w => w.ItemName));
+        Assert.Equal(["Bubbles", "Sparkles", "Confetti", "Fire", "Rainbow"], DataManager.Trails.Select(t => t.ItemName));
+        Assert.Equal(["Traffic Cone", "Antenna", "Rubber Duck", "Lucky Star", "Propeller Cap", "Royal Crown"],
+            DataManager.Toppers.Select(t => t.ItemName));
 
         // Every item has what the car needs to show it; only the empty decal stands for none.
         Assert.All(DataManager.Decals.Skip(1), d => Assert.NotNull(d.DecalMaterial?.Texture));

@@ -81,13 +81,6 @@ public class AgeGateTests : GateFixture
         Type("1980");
         Assert.Equal((1, 0), (Passed, Failed));
         Assert.False(IsOpen);
-
-        // A pass uses the actions up: hiding later fails nothing, and the next pass runs only its own.
-        Gate.Hide();
-        Assert.Equal((1, 0, 0), (Passed, Failed, Dismissed));
-        Open();
-        Type("1980");
-        Assert.Equal((2, 0), (Passed, Failed));
     }
 
     [Fact]

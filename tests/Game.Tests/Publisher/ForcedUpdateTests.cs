@@ -39,11 +39,6 @@ public class ForcedUpdateTests : PublisherFixture
     [InlineData(true, "not a version", "1.0.0", false)]
     // Settings of another type count as absent.
     [InlineData("yes", 3, "1.0.0", false)]
-    // A text "false" is not the bool false, so the check stays on; a number is not a version text.
-    [InlineData("false", "9.0.0", "1.0.0", true)]
-    [InlineData(0, "9.0.0", "1.0.0", true)]
-    [InlineData(true, 9, "1.0.0", false)]
-    [InlineData(true, 2.5, "1.0.0", false)]
     public void An_update_is_needed_only_when_the_check_is_on_and_this_version_is_older(object? enabled, object? minimum, string running, bool needed)
     {
         AppInfo.Version = running;

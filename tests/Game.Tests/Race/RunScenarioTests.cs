@@ -123,6 +123,8 @@ public class RunScenarioTests
             }
             var t = item.Transform;
             while (t.Parent != null && !containers.Contains(t)) t = t.Parent;
+            // The menus keep what they took from the pools (the carousel's dots) on their canvas.
+            if (t.Owner.Name == LaneRacer.Scenes.MainScene.PanelCanvasName) continue;
             Assert.True(containers.Contains(t), item.Name + " is neither pooled nor on the track");
         }
     }

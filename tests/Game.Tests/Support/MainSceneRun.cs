@@ -72,7 +72,7 @@ public class MainSceneRun
         Host.Boot("Main");
         if (!options.Car) ParkTheCar(Game);
         BeforeRun();
-        Assert.True(Host.RunUntil(() => Game.IsGameRunning, 600), "the scene starts a run by itself");
+        Assert.True(MenuDriver.StartRun(Host), "a run starts from the menus");
         if (options.ClearLevel) Track.ClearObstacles(100000f);
         if (options.WaitForPet) Host.RunSeconds(CarController.TIME_TILL_PET_JUMPS_IN_CAR + 0.1f);
     }

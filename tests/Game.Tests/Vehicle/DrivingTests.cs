@@ -108,7 +108,9 @@ public class DrivingTests
     public void Swipes_in_the_first_four_seconds_after_the_character_is_confirmed_are_ignored()
     {
         var run = new CarRun(waitForPet: false);
-        run.Seconds(1f);
+        // The run starts once the character has boarded, a moment after it was confirmed.
+        float sinceConfirm = LaneRacer.Templates.CarouselTemplates.BoardingLength;
+        run.Seconds(1f - sinceConfirm);
         run.Press(Key.LeftArrow);
         run.Seconds(2.5f);
         run.Press(Key.UpArrow);

@@ -160,10 +160,4 @@ public partial class CarController
         m_petHasJumpedIntoTheCar = true;
         petRoutine = null;
     }
-
-    public void OnEventTriggered(Events trigger)
-    {
-        // Stands in for the character carousel, which tells the car when a character is confirmed.
-        if (trigger == Events.ConfirmCharacterSelect) PetStartsRunningNearCar();
-    }
 }

@@ -13,7 +13,7 @@ using Events = GameEventBroadcaster.GameEvents;
 /// bumps walls, crashes, and plays the transformation into a boost vehicle and back.
 /// </summary>
 [UpdateOrder(UpdateOrders.CarController)]
-public partial class CarController : Singleton<CarController>, IRaceVehicle, GameEventListener
+public partial class CarController : Singleton<CarController>, IRaceVehicle
 {
     public enum Motions
     {
@@ -129,12 +129,10 @@ public partial class CarController : Singleton<CarController>, IRaceVehicle, Gam
         body ??= GetComponent<Body>();
         CurrentProfile = defaultProfile;
         platformMask = LayerMask.GetMask(Constants.Layers.PLATFORM);
-        GameEventBroadcaster.RegisterListener(this);
     }
 
     protected override void OnDestroy()
     {
-        GameEventBroadcaster.UnregisterListener(this);
         if (World.Live(petRoutine)) petRoutine!.Stop();
         base.OnDestroy();
     }
@@ -165,12 +163,15 @@ public partial class CarController : Singleton<CarController>, IRaceVehicle, Gam
     /// Sits the character and pet on the seats of the vehicle they ride. They stay at the model root's origin;
     /// their figures move onto the seats.
     /// </summary>
-    void SeatRiders(Vehicle? vehicle)
+    void SeatRiders(Vehicle? vehicle) => SeatRidersOn(vehicle, currentCharacter, m_currentPet);
+
+    /// <summary>Sits a character and pet on a vehicle's seats; the carousel seats its riders the same way.</summary>
+    public static void SeatRidersOn(Vehicle? vehicle, Poolable? characterModel, Poolable? petModel)
     {
         if (vehicle == null) return;
-        var character = currentCharacter?.Transform.Find(VehicleAnimations.Pivot);
+        var character = characterModel?.Transform.Find(VehicleAnimations.Pivot);
         if (character != null && SeatPoint(vehicle, VehicleNames.Seat) is { } seat) CharacterModel.PoseSeated(character.Owner, seat);
-        var pet = m_currentPet?.Transform.Find(VehicleAnimations.Pivot);
+        var pet = petModel?.Transform.Find(VehicleAnimations.Pivot);
         if (pet != null && SeatPoint(vehicle, VehicleNames.PetSeat) is { } petSeat) PetModel.PoseInCar(pet.Owner, petSeat);
     }
 

@@ -23,7 +23,7 @@ public static class CharacterManager
     public static event Action? onAvailableCarsUpdated;
 
     /// <summary>The carousel, the unlock reveal and the menu tutorial.</summary>
-    public static IRosterScreens screens = new LoggedRosterScreens();
+    public static IRosterScreens screens = new MenuRosterScreens();
 
     public static CharacterInfo? CurrentCharacter
     {
@@ -286,6 +286,6 @@ public static class CharacterManager
     {
         Shutdown();
         onAvailableCarsUpdated = null;
-        screens = new LoggedRosterScreens();
+        screens = new MenuRosterScreens();
     }
 }

@@ -16,17 +16,28 @@ public interface IRosterScreens
     void CharacterPurchased();
 }
 
-/// <summary>Stands in for the character screens until they exist: notes each request and closes the reveal at once.</summary>
-public sealed class LoggedRosterScreens : IRosterScreens
+/// <summary>
+/// The character screens of the menu scene: the carousel and the unlock reveal. Outside that scene (or before
+/// its panels exist) a reveal has nothing to show and its completion runs at once.
+/// </summary>
+public sealed class MenuRosterScreens : IRosterScreens
 {
-    public void ShrugSelectedCharacter() => Log.Info("Roster screens: the selected character shrugs");
+    public void ShrugSelectedCharacter() => CharacterSelectManager.Instance?.ShrugSelectedCharacter();
 
-    public void UpdateCharacterSelectManager() { }
+    public void UpdateCharacterSelectManager() => CharacterSelectManager.Instance?.UpdateCharacterSelectManager();
 
     public void ShowCharacterUnlock(IReadOnlyList<CharacterInfo> characters, Action? onComplete)
     {
-        foreach (var character in characters) Log.Info("Roster screens: unlocked " + character.characterName);
-        onComplete?.Invoke();
+        var panel = Ospreyvale.PanelManager.Instance?.GetPanel<CharacterUnlockPanel>();
+        if (panel == null)
+        {
+            foreach (var character in characters) Log.Info("Roster screens: unlocked " + character.characterName);
+            onComplete?.Invoke();
+            return;
+        }
+        // One unlock on its own goes back to character selection when it closes, unless told otherwise.
+        if (characters.Count == 1) panel.ShowCharacterUnlock(characters[0], onComplete);
+        else panel.ShowCharacterUnlocks(new List<CharacterInfo>(characters), onComplete);
     }
 
     public void CharacterPurchased() { }

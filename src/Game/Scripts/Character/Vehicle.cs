@@ -15,6 +15,9 @@ public class Vehicle : Poolable
     /// <summary>Applies the character's choices; the plain vehicle has none.</summary>
     public virtual void ConfigureForCharacter(bool showTrail) { }
 
+    /// <summary>Applies a given character's choices, for a car that is not the current character's (the carousel's).</summary>
+    public virtual void ConfigureForCharacter(CharacterInfo? character, bool showTrail) { }
+
     public virtual void ShowTrail(bool show) { }
 
     public virtual void SetTopperBonePhysics(bool enabled) { }

@@ -159,7 +159,7 @@ public static class VehicleAnimations
     {
         var c = new AnimatorController(name);
         foreach (var trigger in Triggers) c.AddTrigger(trigger);
-        c.AddBool(AnimNames.SLIDING).AddBool(AnimNames.CRASHED).AddBool(AnimNames.IS_MID_AIR).AddBool(IS_VEHICLE);
+        c.AddBool(AnimNames.SLIDING).AddBool(AnimNames.CRASHED).AddBool(AnimNames.IS_MID_AIR).AddBool(IS_VEHICLE).AddBool(AnimNames.UNLOCKED, true);
         c.AddInt(AnimNames.VARIANT);
         return c;
     }
@@ -169,7 +169,7 @@ public static class VehicleAnimations
     [
         AnimNames.SWITCH_LEFT, AnimNames.SWITCH_RIGHT, AnimNames.FALL, AnimNames.LAND, AnimNames.JUMP,
         AnimNames.SLIDE, AnimNames.CRASH, AnimNames.MENU, AnimNames.UNLOCK_BUILD, AnimNames.UNLOCK_BUILD_DELAY,
-        AnimNames.INTERACT, AnimNames.ASSEMBLE, AnimNames.DISASSEMBLE, AnimNames.TRICK, AnimNames.GET_IN_CAR,
+        AnimNames.INTERACT, AnimNames.ASSEMBLE, AnimNames.DISASSEMBLE, AnimNames.TRICK, AnimNames.GET_IN_CAR, AnimNames.MENU_BLEND,
     ];
 
     /// <summary>The states every controller has, and the transitions between them that the parameters drive.</summary>
@@ -197,12 +197,12 @@ public static class VehicleAnimations
             Any(c, SwitchLeft, AnimNames.SWITCH_LEFT).CanTransitionToSelf = true;
             Any(c, SwitchRight, AnimNames.SWITCH_RIGHT).CanTransitionToSelf = true;
             if (Wave != null) Any(c, Wave, AnimNames.INTERACT);
-            if (Menu != null)
-            {
-                Any(c, Menu, AnimNames.MENU);
-                Any(c, Menu, AnimNames.UNLOCK_BUILD);
-                Any(c, Menu, AnimNames.UNLOCK_BUILD_DELAY);
-            }
+            if (Menu != null) Any(c, Menu, AnimNames.MENU);
+            // The unlock reveal builds the car, its driver and pet out of nothing.
+            Any(c, Assemble, AnimNames.UNLOCK_BUILD).CanTransitionToSelf = true;
+            Any(c, Assemble, AnimNames.UNLOCK_BUILD_DELAY);
+            // A locked car on the carousel bounces now and then.
+            Any(c, HardLand, AnimNames.MENU_BLEND).WhenNot(AnimNames.UNLOCKED);
             Any(c, Drive, AnimNames.GET_IN_CAR);
 
             // One-shot states play out and go back to driving; a slide that is still on goes back to sliding.

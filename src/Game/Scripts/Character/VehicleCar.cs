@@ -23,9 +23,11 @@ public class VehicleCar : Vehicle
     public Color primaryColour = Color.White;
 
     /// <summary>Dresses the car in the current character's decal, wheels, trail, topper and colours.</summary>
-    public override void ConfigureForCharacter(bool showTrail)
+    public override void ConfigureForCharacter(bool showTrail) => ConfigureForCharacter(CharacterManager.CurrentCharacter, showTrail);
+
+    public override void ConfigureForCharacter(CharacterInfo? character, bool showTrail)
     {
-        CarCustomiser.ConfigureForCharacter(this, CharacterManager.CurrentCharacter, showTrail);
+        CarCustomiser.ConfigureForCharacter(this, character, showTrail);
         ShowShadow(true);
         ShowTrail(showTrail);
     }

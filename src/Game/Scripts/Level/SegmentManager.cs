@@ -99,6 +99,7 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
         switch (trigger)
         {
             case Events.StartCharacterSelect:
+                CharacterSelectManager.Instance?.ShowCharacterSelect();
                 TutorialSession = false;
                 ClearObstaclesAndStreet();
                 StopAllRoutines();

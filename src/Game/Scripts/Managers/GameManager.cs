@@ -128,8 +128,23 @@ public class GameManager : Singleton<GameManager>
         else OnContinue();
     }
 
-    /// <summary>Opens the first menu.</summary>
-    public void OnContinue() => ShowCharacterSelect();
+    /// <summary>Opens the first menu: the first pick while no character is owned, else character selection.</summary>
+    public void OnContinue()
+    {
+        if (CharacterManager.ShouldShowIntroPanel() && PanelManager.Instance?.GetPanel<IntroCharacterPanel>() != null)
+            PanelManager.Instance.ShowPanel<IntroCharacterPanel>(true);
+        else
+            ShowCharacterSelect();
+    }
+
+    /// <summary>The first pick: the current character is bought at the end of the frame (the first one is free).</summary>
+    public void AutomaticallyPurchaseCharacter() => StartRoutine(PurchaseAtEndOfFrame());
+
+    IEnumerator PurchaseAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        CharacterManager.PurchaseCurrentCharacter();
+    }
 
     protected override void OnUpdate()
     {
@@ -162,11 +177,16 @@ public class GameManager : Singleton<GameManager>
         bricks.Value = 0;
         roundTime = 0f;
         screens.ShowInGame();
-        vehicle?.SetCharacter(characterObject, carObject, pet);
+        if (vehicle != null) vehicle.SetCharacter(characterObject, carObject, pet);
+        else
+        {
+            // Nothing to seat them in: the boarded models go back to their pools rather than stay behind.
+            characterObject?.Pool();
+            carObject?.Pool();
+            pet?.Pool();
+        }
         CurrentGameMusic.PlayMusic(1f, 1f, true, OVAudioManager.FadeTypes.FadeOutFadeIn, true);
         GameEventBroadcaster.BroadcastEvent(Events.StartGame);
-        // Stands in for the character panel's count of confirmed races until that panel exists.
-        MessagingManager.gameStarted();
         var character = CharacterManager.CurrentCharacter;
         if (character != null) OVPlayerPrefs.SetString(PlayerKeys.CurrentCharacter(gameType), character.characterName);
     }

@@ -36,6 +36,8 @@ public sealed class LoggedRunScreens : IRunScreens
     public void ShowInGame()
     {
         InGameShown = true;
+        // The run covers the whole screen: the menus go.
+        Ospreyvale.PanelManager.Instance?.ClearPanels(null);
         Log.Info("Run screens: in-game panel");
     }
 
@@ -54,6 +56,7 @@ public sealed class LoggedRunScreens : IRunScreens
     public void ShowCharacterSelect()
     {
         InGameShown = false;
+        Ospreyvale.PanelManager.Instance?.ShowPanel<CharacterPanel>(true);
         Log.Info("Run screens: character panel");
     }
 

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Ospreyvale;
+using Tinker;
+
+using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
+
+namespace LaneRacer.Templates;
+
+/// <summary>
+/// The character menu's screens: the hub over the carousel, the unlock reveal and the first pick. The hub keeps
+/// its middle clear: the carousel stands there in the scene, drawn by the game camera under the panel.
+/// </summary>
+public static class HubTemplates
+{
+    public const string CharacterPanelPath = "Prefabs/Panels/CharacterPanel";
+    public const string UnlockPanelPath = "Prefabs/Panels/CharacterUnlockPanel";
+    public const string IntroPanelPath = "Prefabs/Panels/IntroCharacterPanel";
+    public const string DotPath = "Prefabs/UI/CarouselDot";
+
+    /// <summary>Where the unlock reveal puts its models: the carousel's front spot, facing the menu camera.</summary>
+    public const string UnlockStageName = "UnlockStage";
+
+    public static void Register()
+    {
+        TemplateRegistry.Register(CharacterPanelPath, BuildCharacterPanel);
+        TemplateRegistry.Register(UnlockPanelPath, BuildUnlockPanel);
+        TemplateRegistry.Register(IntroPanelPath, BuildIntroPanel);
+        TemplateRegistry.Register(DotPath, BuildDot);
+    }
+
+    // ---- the hub ----
+
+    static void BuildCharacterPanel(SceneObject root)
+    {
+        CharacterPanel? hub = null;
+        Screen<CharacterPanel>("CharacterPanel", PanelShowType.Normal, configure: p => hub = p).Children(
+            // Drags anywhere the buttons are not turn the carousel.
+            Picture("CarouselTouch", new Color(0f, 0f, 0f, 0f)).Fill()
+                .With<ScrollViewTouchable>()
+                .Do(o => hub!.scrollViewTouchable = o),
+            Box("SubPanel").Fill().Do(o => hub!.subPanel = o)
+                .Finally(o => o.AddComponent<ShowInLandscape>().target = o.Transform.Find("Missions")?.Owner)
+                .Children(
+                StudCounter(p => hub!.studCounter = p),
+                NameCard(() => hub!),
+                IconButton("SettingsButton", IconArt.Get(Icon.Settings), () => hub!.GetComponent<SettingsButton>()?.ShowSettings(),
+                        Palette.Plum, Vertical)
+                    .Pin(0f, 1f, 0f, 1f).At(40f, -40f).Size(Sizes.Button, Sizes.Button),
+                IconButton("LeftArrow", IconArt.Get(Icon.ArrowLeft), () => hub!.SwitchCharacterLeft(), Palette.Sky, Vertical)
+                    .Pin(0f, 0.5f, 0f, 0.5f).At(40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
+                IconButton("RightArrow", IconArt.Get(Icon.ArrowRight), () => hub!.SwitchCharacterRight(), Palette.Sky, Vertical)
+                    .Pin(1f, 0.5f, 1f, 0.5f).At(-40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
+                IconButton("AbilityButton", IconArt.Get(Icon.Star), () => hub!.ShowCharacterAbility(), Palette.Sky, Vertical)
+                    .Pin(1f, 0f, 1f, 0f).At(-40f, 60f).Size(Sizes.BigButton, Sizes.BigButton)
+                    .Do(o => hub!.characterAbilityParent = o),
+                Row("Dots", spacing: 28f, stretch: false).Pin(0.5f, 0f, 0.5f, 0f).At(0f, 350f).Size(900f, 56f)
+                    .Do(o => hub!.carouselDotParent = o.Transform),
+                Missions(m => hub!.missionModule = m),
+                Actions(() => hub!)))
+            .With<SettingsButton>()
+            .Do(o => hub!.dotPrefab = TemplateRegistry.Find(DotPath))
+            .BuildInto(root);
+    }
+
+    /// <summary>Hub buttons move focus up and down only: left and right turn the carousel.</summary>
+    static void Vertical(PushButton button) => button.Navigation = new Navigation { Mode = NavigationMode.Vertical };
+
+    static UiNode StudCounter(Action<Label> bind) =>
+        Card("Studs", Palette.Ink).Pin(1f, 1f, 1f, 1f).At(-40f, -40f).Size(520f, 190f).Children(
+            Row("Row", spacing: 24f, padding: 24f, stretch: false).Fill().Children(
+                Picture("StudIcon", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(130f, 130f),
+                Text("Count", "0", Sizes.Title, Palette.Sun, TextAlign.Right).Grow(1f).With<Label>(bind)));
+
+    static UiNode NameCard(Func<CharacterPanel> hub) =>
+        Card("NameCard").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -250f).Size(1000f, 330f).Children(
+            Column("Content", spacing: 8f, padding: 24f, stretch: false).Fill().Children(
+                Row("NameRow", spacing: 20f, stretch: false).Prefer(height: 150f).Children(
+                    Picture("Lock", Palette.Ink, IconArt.Get(Icon.Lock), preserveAspect: true).Prefer(100f, 100f)
+                        .Do(o => hub().nameLockedIcon = o),
+                    Words("Name", "", Sizes.Title).Grow(1f).With<Label>(l => hub().characterNames = [l])),
+                Words("BestScore", "", Sizes.Heading, Palette.Plum).Prefer(height: 110f).With<Label>(l => hub().highScore = l)));
+
+    static UiNode Missions(Action<MissionsModule> bind)
+    {
+        MissionsModule? board = null;
+        var rows = new UiNode[3];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = Surface("Mission" + i, Palette.White).Prefer(height: 96f).Children(
+                Words("Locked", "", Sizes.Small, Palette.Ink).Fill(12f).Term("Hub/MissionLocked"));
+        return Card("Missions").Pin(0f, 0f, 0f, 0f).At(40f, 40f).Size(720f, 560f)
+            .With<MissionsModule>(m => { board = m; bind(m); })
+            .Children(Column("Board", spacing: 16f, padding: 28f, stretch: false).Fill().Children(
+                Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 100f).Term("Hub/Missions"),
+                Words("Character", "", Sizes.Body).Prefer(height: 80f).With<Label>(l => board!.characterNames = [l]),
+                rows[0], rows[1], rows[2]))
+            .Finally(o =>
+            {
+                var list = new List<SceneObject>();
+                for (int i = 0; i < rows.Length; i++)
+                    if (o.Transform.Find("Board/Mission" + i) is { } row) list.Add(row.Owner);
+                board!.characterMissions = [.. list];
+            });
+    }
+
+    /// <summary>The character's main action at the bottom: play, buy with studs, or open a gift.</summary>
+    static UiNode Actions(Func<CharacterPanel> hub) =>
+        Box("Actions").Pin(0.5f, 0f, 0.5f, 0f).At(0f, 50f).Size(660f, Sizes.BigButton + 20f).Children(
+            Button("PlayButton", "", () => hub().ConfirmCharacter(), Palette.Go, IconArt.Get(Icon.Play), Sizes.Title, configure: Vertical)
+                .Fill().Term("Hub/Play").Do(o => hub().playButton = o),
+            Button("PurchaseButton", "0", () => hub().PurchaseCharacter(), Palette.Sun, IconArt.Get(Icon.Stud),
+                    Sizes.Title, Palette.Ink, Vertical)
+                .Fill().Do(o => hub().purchaseButton = o)
+                .Finally(o =>
+                {
+                    hub().purchaseCostText = o.Transform.Find("Face/Caption")?.Owner.GetComponent<Label>();
+                    hub().purchaseFreeText = o.Transform.Find("Free")?.Owner;
+                })
+                .Children(Words("Free", "", Sizes.Title).Fill().Term("Hub/Free").Hidden()),
+            Button("GiftButton", "", () => hub().RedeemGiftCharacter(), Palette.Plum, IconArt.Get(Icon.Gift), Sizes.Title, configure: Vertical)
+                .Fill().Term("Hub/Gift").Do(o => hub().giftButton = o));
+
+    static void BuildDot(SceneObject root)
+    {
+        CarouselDot? dot = null;
+        Box("CarouselDot").Prefer(56f, 56f).With<CarouselDot>(d => dot = d).Children(
+            Picture("Default", new Color(1f, 1f, 1f, 0.6f), ShapeSprites.Rounded).Fill(6f).With<Image>(i => dot!.defaultImage = i),
+            Picture("Selected", Palette.Sun, ShapeSprites.Rounded).Fill().With<Image>(i => dot!.selectedImage = i))
+            .BuildInto(root);
+    }
+
+    // ---- the unlock reveal ----
+
+    static void BuildUnlockPanel(SceneObject root)
+    {
+        CharacterUnlockPanel? reveal = null;
+        Screen<CharacterUnlockPanel>("CharacterUnlockPanel", PanelShowType.Normal, configure: p => reveal = p).Children(
+            Card("Banner").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -60f).Size(1000f, 360f).Children(
+                Column("Content", spacing: 8f, padding: 24f, stretch: false).Fill().Children(
+                    Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 120f).Term("Unlock/New"),
+                    Words("Name", "", Sizes.Title).Prefer(height: 160f).With<Label>(l => reveal!.characterNameText = [l]))),
+            Button("ContinueButton", "", () => reveal!.Continue(), Palette.Go, captionSize: Sizes.Title)
+                .Pin(0.5f, 0f, 0.5f, 0f).At(0f, 60f).Size(640f, Sizes.BigButton).Term("Unlock/Continue")
+                .Finally(o => reveal!.continueButton = o))
+            .Finally(o =>
+            {
+                var stage = new SceneObject(UnlockStageName);
+                stage.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 180f, 0f));
+                stage.SetActive(false);
+                reveal!.characterParent = stage.Transform;
+                reveal.characterAnimator = stage.AddComponent<SyncedAnimators>();
+            })
+            .BuildInto(root);
+    }
+
+    // ---- the first pick ----
+
+    static void BuildIntroPanel(SceneObject root)
+    {
+        IntroCharacterPanel? intro = null;
+        var slots = new UiNode[IntroCharacterPanel.Slots];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int slot = i;
+            slots[i] = Button("Slot" + i, "", () => intro!.SelectCharacter(slot), Palette.Card)
+                .Do(o => intro!.characterObjects[slot] = o)
+                .Children(Column("Content", spacing: 12f, padding: 28f, stretch: false).Fill().Children(
+                    Box("Portrait").Grow(1f, 1f)
+                        .Do(o => intro!.characterImages[slot] = CharacterPortrait.AttachTo(o, LaneRacer.Models.CharacterCatalogue.Characters[0].Id)),
+                    Words("Name", "", Sizes.Heading).Prefer(height: 130f).With<Label>(l =>
+                    {
+                        l.BestFit = true;
+                        l.MinFontSize = Sizes.Small;
+                        l.MaxFontSize = Sizes.Heading;
+                        intro!.characterNames[slot] = l;
+                    })));
+        }
+        Screen<IntroCharacterPanel>("IntroCharacterPanel", PanelShowType.Normal, configure: p => intro = p).Children(
+            Picture("Sky", Palette.Sky).Fill(),
+            Words("Title", "", Sizes.Title, Palette.White).Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Size(-80f, 240f).At(0f, -60f)
+                .Term("Intro/Title"),
+            // The cards share the space under the title: as big as fit, three to a row at most.
+            Box("SlotArea").Insets(60f, 80f, 60f, 340f).Children(
+                Grid("Slots", new Vector2(420f, 560f), spacing: 40f, columns: 3).Fill()
+                    .With<GridLayoutGroup>(g => intro!.gridLayout = g)
+                    .With<GridLayoutResizer>(r =>
+                    {
+                        r.aspectRatio = 1.3f;
+                        intro!.gridLayoutResizer = r;
+                    })
+                    .Children(slots)))
+            .BuildInto(root);
+    }
+}
