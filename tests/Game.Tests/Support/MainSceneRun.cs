@@ -73,6 +73,8 @@ public class MainSceneRun
         if (!options.Car) ParkTheCar(Game);
         BeforeRun();
         Assert.True(MenuDriver.StartRun(Host), "a run starts from the menus");
+        // The menus draw from the same generator; from here on the run replays alike however they used it.
+        Rng.Seed(12345);
         if (options.ClearLevel) Track.ClearObstacles(100000f);
         if (options.WaitForPet) Host.RunSeconds(CarController.TIME_TILL_PET_JUMPS_IN_CAR + 0.1f);
     }

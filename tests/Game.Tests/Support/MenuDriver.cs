@@ -44,6 +44,9 @@ static class MenuDriver
             case IntroCharacterPanel intro when !intro.pressed:
                 intro.SelectCharacter(FirstInRosterOrder(intro));
                 break;
+            case IntroCharacterPanel when !CharacterManager.ShouldShowIntroPanel() && Clock.FrameCount > 2:
+                PanelManager.Instance?.ShowPanel<CharacterPanel>(true);
+                break;
             case CharacterUnlockPanel reveal:
                 reveal.Continue();
                 break;
