@@ -107,6 +107,10 @@ public sealed class Camera : Component
         return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
     }
 
+    /// <summary>The ray from the camera through a screen point (pixels from the bottom-left) inside its viewport.</summary>
+    public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction) =>
+        UIRaycaster.ScreenRay(this, screenPoint, out origin, out direction, out _);
+
     /// <summary>Renders once into the target texture at the next draw, even when disabled.</summary>
     public void RenderOnce()
     {
