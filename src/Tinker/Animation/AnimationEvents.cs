@@ -6,6 +6,7 @@ namespace Tinker;
 /// Calls animation events by name on components. Each (type, name) is resolved by reflection
 /// once and cached; a method takes no parameter or one string, int or float.
 /// </summary>
+[KeepsStaticState("method lookups by type and name, the same in every run")]
 internal static class AnimationEvents
 {
     enum Argument { None, String, Int, Float }

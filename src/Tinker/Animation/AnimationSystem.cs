@@ -4,6 +4,7 @@ namespace Tinker;
 /// Frame step 6: animators advance first, then tweens, so a tween can override a pose that a clip
 /// also drives.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 210)]
 internal static class AnimationSystem
 {
     static readonly List<Animator?> animators = new();

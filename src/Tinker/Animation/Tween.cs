@@ -16,6 +16,7 @@ public enum LoopType
 /// that move a transform take their start value at that moment. It stops quietly, without its
 /// completion action, when its target object (or the one given to <see cref="SetTarget"/>) is destroyed.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 220)]
 public abstract class Tween
 {
     static readonly List<Tween> running = new();

@@ -12,6 +12,7 @@ namespace Tinker;
 /// by each frame's real (unscaled) time and the mix is discarded, so sounds still end on time, the game
 /// runs the same, and a capture (<see cref="CaptureToWav"/>) still hears it.
 /// </remarks>
+[ResetsStaticState(nameof(Reset), Order = 230)]
 public static class AudioEngine
 {
     public const int SampleRate = 44100;

@@ -178,6 +178,7 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>The ears of the scene: 3D sounds are heard from the first enabled listener.</summary>
+[ResetsStaticState(nameof(Reset))]
 public sealed class AudioListener : Component
 {
     static readonly List<AudioListener> enabled = new();

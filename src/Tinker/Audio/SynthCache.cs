@@ -9,6 +9,7 @@ namespace Tinker;
 /// process. A definition is pure data and its rendering never changes, so engine resets keep the cache:
 /// the same sounds are not rendered again for every scene or test.
 /// </summary>
+[KeepsStaticState("clips rendered from their definitions, immutable content kept for the whole process")]
 internal static class SynthCache
 {
     static readonly ConcurrentDictionary<string, SynthRender> renders = new();

@@ -1,6 +1,7 @@
 namespace Tinker;
 
 /// <summary>Game and real time, advanced once per frame by the host.</summary>
+[ResetsStaticState(nameof(Reset), Order = 80)]
 public static class Clock
 {
     /// <summary>No frame advances game time by more than this, so a stall never tunnels the simulation.</summary>

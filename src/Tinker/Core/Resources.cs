@@ -59,6 +59,7 @@ public sealed class ObjectTemplate
 }
 
 /// <summary>The registry of object templates by resource path.</summary>
+[ResetsStaticState(nameof(Reset), Order = 60)]
 public static class TemplateRegistry
 {
     static readonly Dictionary<string, ObjectTemplate> templates = new();
@@ -78,6 +79,7 @@ public static class TemplateRegistry
 }
 
 /// <summary>Loads content by path from the content folder's Resources, with caching.</summary>
+[ResetsStaticState(nameof(Reset), Order = 70)]
 public static class Resources
 {
     static readonly Dictionary<string, object> cache = new();

@@ -29,11 +29,15 @@ public sealed class RandomSource
 }
 
 /// <summary>The engine's global generator, used by gameplay and studio code.</summary>
+[ResetsStaticState(nameof(ResetToTestSeed), Order = 270)]
 public static class Rng
 {
     public static RandomSource Global { get; private set; } = new(Environment.TickCount);
 
     public static void Seed(int seed) => Global = new RandomSource(seed);
+
+    /// <summary>The seed every test starts from, so scenarios replay exactly.</summary>
+    internal static void ResetToTestSeed() => Seed(12345);
     public static int Range(int min, int max) => Global.Range(min, max);
     public static float Range(float min, float max) => Global.Range(min, max);
     public static float Value => Global.Value;

@@ -200,6 +200,7 @@ public sealed class Routine : IPendingOperation
 }
 
 /// <summary>The scheduler that resumes routines at their phase of the frame.</summary>
+[ResetsStaticState(nameof(Reset), Order = 20)]
 internal static class Routines
 {
     static readonly List<Routine> active = new();
@@ -261,6 +262,7 @@ internal static class Routines
 }
 
 /// <summary>A persistent object on which code outside scenes runs its routines.</summary>
+[ResetsStaticState(nameof(Reset), Order = 30)]
 public sealed class RoutineHost : Component
 {
     static RoutineHost? instance;

@@ -5,6 +5,7 @@ namespace Tinker;
 /// <summary>
 /// The process-wide registry of live components and the per-step lists the frame loop walks.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 10)]
 internal static class Runtime
 {
     internal enum Hook

@@ -29,6 +29,7 @@ public sealed class Scene
 }
 
 /// <summary>The scenes the program can load, each built by code.</summary>
+[ResetsStaticState(nameof(Reset), Order = 50)]
 public static class SceneCatalog
 {
     static readonly Dictionary<string, (int Index, Action<Scene> Build)> entries = new();
@@ -57,6 +58,7 @@ public sealed class SceneLoadOperation : IPendingOperation
 }
 
 /// <summary>Loading and finding scenes and their objects.</summary>
+[ResetsStaticState(nameof(Reset), Order = 40)]
 public static class Scenes
 {
     static SceneLoadOperation? pending;

@@ -19,6 +19,7 @@ public delegate void LogMessageHandler(string message, string stackTrace, LogKin
 /// The engine log: console output plus a message event for in-game consoles and log files.
 /// Ordinary lines carry no stack trace; errors, asserts and exceptions do.
 /// </summary>
+[ResetsStaticState(nameof(ResetForTests), Order = 240)]
 public static class Log
 {
     /// <summary>A listener that throws this many times in a row is detached.</summary>
@@ -118,6 +119,13 @@ public static class Log
     static void ReportListenerFailure(string text)
     {
         lock (Gate) (ConsoleOverride ?? Console.Error).WriteLine(text);
+    }
+
+    /// <summary>A fresh log for a test: no listeners, and the resetting thread counts as the main thread.</summary>
+    internal static void ResetForTests()
+    {
+        ResetListeners();
+        MarkMainThread();
     }
 
     /// <summary>Drops every listener (test isolation).</summary>

@@ -7,6 +7,7 @@ namespace Tinker;
 /// object. Simulation runs in the update step; the mesh is rebuilt in the late update, only while particles live.
 /// </summary>
 [UpdateOrder(EffectFrame.UpdateOrder)]
+[ResetsStaticState(nameof(ResetQuality), Order = 235)]
 public sealed class ParticleSystem : Component
 {
     /// <summary>Four vertices per particle must fit the 16-bit indices of one mesh.</summary>

@@ -1,6 +1,7 @@
 namespace Tinker;
 
 /// <summary>What the game can ask of the running program as a whole.</summary>
+[ResetsStaticState(nameof(Reset))]
 public static class Application
 {
     /// <summary>Set once a quit has been asked for; the host acts on it at the end of the frame.</summary>

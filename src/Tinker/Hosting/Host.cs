@@ -5,6 +5,7 @@ namespace Tinker;
 /// <summary>
 /// Runs the frame loop: start hooks, the first scene, then frames in the engine's fixed order.
 /// </summary>
+[ResetsStaticState(nameof(ResetHooks), Order = 200)]
 public abstract class Host
 {
     readonly RenderFrame renderFrame = new();
@@ -32,6 +33,13 @@ public abstract class Host
 
     /// <summary>Animators and tweens, advanced after routines and before late updates.</summary>
     public static Action? Animation { get; set; } = AnimationSystem.Advance;
+
+    /// <summary>Puts back the engine's own physics and animation steps that a test may have replaced.</summary>
+    internal static void ResetHooks()
+    {
+        PhysicsSimulation = Physics.Simulate;
+        Animation = AnimationSystem.Advance;
+    }
 
     /// <summary>Runs the start hooks around the first scene's load.</summary>
     public void Boot(string? firstScene)

@@ -26,6 +26,7 @@ public struct Touch
 }
 
 /// <summary>This frame's input state, filled from an <see cref="IInputSource"/> at the start of every frame.</summary>
+[ResetsStaticState(nameof(Reset), Order = 90)]
 public static class Input
 {
     const int MouseFingerId = 0;

@@ -8,6 +8,7 @@ namespace Tinker;
 /// file. A term without a text in the current language shows the English text; an unknown term shows
 /// its name. Each such gap is logged once. Main thread only.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 300)]
 public static class Localisation
 {
     public const string Folder = "Localisation";

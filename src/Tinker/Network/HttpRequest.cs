@@ -19,6 +19,7 @@ public enum HttpResult
 /// so nothing blocks the frame. Set it up, call <see cref="Send"/>, then yield it.
 /// Only absolute http and https addresses are sent.
 /// </summary>
+[KeepsStaticState("an empty header table handed out read-only")]
 public sealed class HttpRequest : IPendingOperation
 {
     public const int DefaultTimeoutSeconds = 60;

@@ -11,6 +11,7 @@ public enum NetworkReachability
 }
 
 /// <summary>The device's network state. A desktop has no carrier: any working non-loopback interface counts as a local network.</summary>
+[ResetsStaticState(nameof(Reset), Order = 280)]
 public static class Network
 {
     const long RefreshMilliseconds = 1000;

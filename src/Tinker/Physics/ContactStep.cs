@@ -7,6 +7,7 @@ namespace Tinker;
 /// then touching pairs are found and their enter, stay and exit callbacks delivered. Only pairs where at least
 /// one side belongs to a body are tracked.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 internal static class ContactStep
 {
     const int PushPasses = 3;
@@ -37,8 +38,6 @@ internal static class ContactStep
     static readonly List<Component> receivers = new();
     static int stamp;
     static bool running;
-
-    static ContactStep() => PhysicsReset.EnsureRegistered();
 
     internal static void Run(float dt)
     {

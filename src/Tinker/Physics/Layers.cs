@@ -1,6 +1,7 @@
 namespace Tinker;
 
 /// <summary>The names of the 32 object layers. Unnamed layers have the empty name.</summary>
+[ResetsStaticState(nameof(Reset), Order = 410)]
 public static class Layers
 {
     public const int Count = 32;
@@ -9,7 +10,6 @@ public static class Layers
 
     static Layers()
     {
-        PhysicsReset.EnsureRegistered();
         SetDefaults();
     }
 

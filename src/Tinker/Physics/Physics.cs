@@ -28,6 +28,7 @@ public readonly struct RaycastHit
 /// The physics world's settings, its step, and its queries. Queries take a maximum distance and a layer mask,
 /// ignore trigger colliders unless asked, and by default skip the "Ignore Raycast" layer.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 400)]
 public static partial class Physics
 {
     /// <summary>Every layer but "Ignore Raycast" (2): the mask queries use when given none.</summary>
@@ -39,7 +40,6 @@ public static partial class Physics
 
     static Physics()
     {
-        PhysicsReset.EnsureRegistered();
         Array.Fill(collisionMatrix, uint.MaxValue);
     }
 

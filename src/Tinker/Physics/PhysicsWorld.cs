@@ -8,6 +8,7 @@ namespace Tinker;
 /// along z, which suits a long track. A search for a region looks only at the colliders whose z range can reach
 /// it; the few colliders much longer than the rest are kept aside and checked one by one.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 internal static class PhysicsWorld
 {
     /// <summary>Colliders longer than this along z are checked apart, so one long floor does not widen every search.</summary>
@@ -23,8 +24,6 @@ internal static class PhysicsWorld
     static bool colliderRemovals;
     static bool bodyRemovals;
     static float maxSpan;
-
-    static PhysicsWorld() => PhysicsReset.EnsureRegistered();
 
     internal static IReadOnlyList<Body> Bodies => bodies;
 

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tinker;
 
 /// <summary>What the program is and what it runs on.</summary>
+[ResetsStaticState(nameof(Reset), Order = 260)]
 public static class AppInfo
 {
     public const string DefaultProductName = "Lane Racer";

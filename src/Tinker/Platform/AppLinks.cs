@@ -5,6 +5,7 @@ namespace Tinker;
 /// those a later start handed over (see <see cref="LinkChannel"/>). What a link asks for is the game's business;
 /// every link is outside input.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 295)]
 public static class AppLinks
 {
     /// <summary>The link given on the command line, or null.</summary>

@@ -4,6 +4,7 @@ namespace Tinker;
 /// A random identifier of this installation, made on first use and kept in the persistent data folder.
 /// It names no person or device: deleting the data folder gives a new one.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 290)]
 public static class Installation
 {
     public const string FileName = "installation-id";

@@ -9,6 +9,7 @@ public enum ScreenOrientation
 }
 
 /// <summary>The window's size and density as the host reports them.</summary>
+[ResetsStaticState(nameof(Reset), Order = 100)]
 public static class Screen
 {
     public const float FallbackDpi = 96f;

@@ -15,6 +15,7 @@ public interface IUrlOpener
 /// Opens web and mail addresses outside the program. Only absolute http, https and mailto
 /// addresses pass; anything else (files, custom schemes, relative text) is logged and refused.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 public static class Url
 {
     /// <summary>Longer addresses are refused; no page the game links to comes near this.</summary>
@@ -22,6 +23,8 @@ public static class Url
 
     /// <summary>Who opens checked addresses. Tests swap in a recorder so no browser ever starts.</summary>
     public static IUrlOpener Opener { get; set; } = new DesktopUrlOpener();
+
+    internal static void Reset() => Opener = new DesktopUrlOpener();
 
     /// <summary>Opens the address when it is allowed; returns whether it was handed on.</summary>
     public static bool Open(string? address)

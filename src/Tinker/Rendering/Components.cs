@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Tinker;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
+[ResetsStaticState(nameof(Reset), Order = 110)]
 public sealed class MeshRenderer : Component
 {
     internal static readonly List<MeshRenderer> Live = new();
@@ -36,6 +37,7 @@ public sealed class MeshRenderer : Component
 }
 
 /// <summary>A view into the world, drawn in order of <see cref="Depth"/>.</summary>
+[ResetsStaticState(nameof(Reset), Order = 120)]
 public sealed class Camera : Component
 {
     internal static readonly List<Camera> Live = new();
@@ -135,6 +137,7 @@ public sealed class Camera : Component
 }
 
 /// <summary>The sun: a directional light along the object's +z axis.</summary>
+[ResetsStaticState(nameof(Reset), Order = 160)]
 public sealed class Light : Component
 {
     internal static Light? Sun;
@@ -153,6 +156,7 @@ public sealed class Light : Component
 }
 
 /// <summary>Ambient light and fog for the whole world.</summary>
+[ResetsStaticState(nameof(Reset), Order = 170)]
 public static class RenderSettings
 {
     public static Color SkyColour { get; set; } = new(0.62f, 0.72f, 0.85f);
@@ -174,6 +178,7 @@ public static class RenderSettings
 }
 
 /// <summary>Named values every shader can read ("_ShaderTime", "_offset").</summary>
+[ResetsStaticState(nameof(Reset), Order = 180)]
 public static class ShaderGlobals
 {
     static readonly Dictionary<string, Vector4> values = new();

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Tinker;
 
 /// <summary>Gathers what this frame draws into a <see cref="RenderFrame"/>, culling by mesh bounds.</summary>
+[ResetsStaticState(nameof(Reset), Order = 190)]
 public static class RenderCollector
 {
     static readonly List<CameraView> viewPool = new();

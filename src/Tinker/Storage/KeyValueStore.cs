@@ -6,6 +6,7 @@ namespace Tinker;
 /// another kind replaces it, and reading it as the wrong kind gives the default.
 /// The file is read on first use and written by <see cref="Save"/>.
 /// </summary>
+[ResetsStaticState(nameof(Reset), Order = 250)]
 public static class KeyValueStore
 {
     static readonly object Gate = new();

@@ -29,6 +29,7 @@ public enum CanvasScaleMode
 /// for canvases facing the camera and approximate under strong perspective, and its text is not turned.
 /// A canvas under another canvas is part of the outer one: its sort order is ignored.
 /// </remarks>
+[ResetsStaticState(nameof(Reset), Order = 130)]
 public sealed class Canvas : Component
 {
     internal static readonly List<Canvas> Live = new();
@@ -246,6 +247,7 @@ public sealed class CanvasScaler : Component
 }
 
 /// <summary>Fades and locks a subtree: alpha multiplies down the tree, and either flag off turns it off below.</summary>
+[KeepsStaticState("a version counter that only grows; readers compare it, never its value")]
 public sealed class CanvasGroup : Component
 {
     bool interactable = true;

@@ -18,6 +18,7 @@ internal struct UINodeState
 /// trees in hierarchy order, laying out as it goes. Drawing and pointer hits both walk this way, so the element
 /// drawn on top is the one that is hit.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 internal abstract class CanvasWalker
 {
     static readonly List<Canvas> ordered = new();
@@ -133,6 +134,7 @@ public sealed class RectMask : Component
 }
 
 /// <summary>The UI toolkit's process-wide state, for tests.</summary>
+[ResetsStaticState(nameof(Reset), Order = 150)]
 internal static class UIToolkit
 {
     internal static void Reset()

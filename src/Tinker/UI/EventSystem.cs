@@ -9,6 +9,7 @@ namespace Tinker;
 /// submits the selected one. It runs in real time, so menus work while the game is paused.
 /// </summary>
 [UpdateOrder(-1000)]
+[ResetsStaticState(nameof(Reset), Order = 140)]
 public sealed class EventSystem : Component
 {
     const int MouseLeft = -1, MouseRight = -2, MouseMiddle = -3;

@@ -16,6 +16,7 @@ public enum InputContentType
 /// takes typed characters, Backspace and Delete (held keys repeat), the left and right arrows, Return (submit) and
 /// Escape (undo and leave). Keyboard navigation pauses while any field is focused.
 /// </summary>
+[ResetsStaticState(nameof(ResetFocus))]
 public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
 {
     const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;

@@ -23,6 +23,7 @@ public readonly record struct RichTextLink(string Id, int Start, int Length);
 /// &lt;link="id"&gt; with their closing tags. Known tags that cannot be drawn (size, italics, underline and the
 /// like) are removed; anything else in angle brackets is ordinary text.
 /// </summary>
+[KeepsStaticState("the tag names, fixed tables")]
 public sealed class RichText
 {
     static readonly RichTextRun[] NoRuns = [];

@@ -114,6 +114,7 @@ public sealed class AnimationTriggers
 /// selected, disabled) on a target graphic, and hands focus on to its neighbours when navigated.
 /// Every handler is virtual so that game widgets can build on it.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IPointerExitHandler, ISelectHandler, IDeselectHandler
 {

@@ -110,6 +110,7 @@ public sealed class TextLayout
 /// The glyph widths the UI lays text out with. The desktop backend installs its font's; without one (headless
 /// runs, tests) an estimate of a bold sans-serif stands in, so layouts are stable and reproducible.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 public static class TextMetrics
 {
     static IGlyphMetrics? installed;

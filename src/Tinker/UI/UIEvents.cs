@@ -4,6 +4,7 @@ namespace Tinker;
 /// Sends UI events to the handlers on an object. Only enabled components of active objects receive them; a
 /// handler that throws is logged and the others still run.
 /// </summary>
+[KeepsStaticState("a pool of event records, each cleared before use")]
 public static class UIEvents
 {
     // Handlers may send events of their own, so each send takes its own list from the pool.

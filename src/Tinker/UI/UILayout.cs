@@ -46,6 +46,7 @@ public abstract class LayoutController : Component
 /// rectangles recompute lazily when it moved. The pass (groups and fitters, horizontal then vertical, sizes
 /// bottom-up then placement top-down) runs once per frame at the first use, and again when something changed since.
 /// </summary>
+[ResetsStaticState(nameof(Reset))]
 internal static class UILayout
 {
     internal static readonly List<LayoutController> Controllers = new();

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Tinker;
 
 /// <summary>Finds the graphics under a screen point, top-most first, the way they are drawn.</summary>
+[KeepsStaticState("a scratch list, emptied on every use")]
 internal sealed class UIRaycaster : CanvasWalker
 {
     static readonly UIRaycaster instance = new();
