@@ -149,8 +149,8 @@ public sealed unsafe class TextRenderer : IDisposable, IGlyphMetrics
     /// </summary>
     public void Draw(in TextItem item)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
-        var text = item.Text;
+        if (item.Chars.IsEmpty || item.FontSize <= 0) return;
+        var text = item.Chars.Span;
         layout.Break(text, item.FontSize, item.Wrap, item.Size.X, this);
         var baseTint = item.Colour.ToRaylib();
         float scale = item.FontSize / font.BaseSize;

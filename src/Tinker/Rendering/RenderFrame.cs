@@ -50,7 +50,15 @@ public enum TextVerticalAlign
 /// <summary>A screen-space text run, in pixels from the top-left.</summary>
 public struct TextItem
 {
-    public string Text;
+    /// <summary>The characters to draw; a label's reusable buffer or a string, so numbers drawn every frame need no new string.</summary>
+    public ReadOnlyMemory<char> Chars;
+
+    public string Text
+    {
+        readonly get => Chars.ToString();
+        set => Chars = (value ?? "").AsMemory();
+    }
+
     public Vector2 Position;
     public Vector2 Size;
     public float FontSize;

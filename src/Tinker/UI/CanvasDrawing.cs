@@ -63,7 +63,7 @@ internal sealed class UIDrawContext
         return geometry.Mirrored ? new Vector4(uv.X, top, uv.Width, -uv.Height) : new Vector4(uv.X, top, uv.Width, uv.Height);
     }
 
-    public void AddText(Rect local, string text, float fontSize, Color colour, TextAlign align, TextVerticalAlign verticalAlign,
+    public void AddText(Rect local, ReadOnlyMemory<char> text, float fontSize, Color colour, TextAlign align, TextVerticalAlign verticalAlign,
         bool wrap, RichTextRun[]? runs)
     {
         colour = colour.WithAlpha(colour.A * state.Alpha);
@@ -72,7 +72,7 @@ internal sealed class UIDrawContext
         item.IsText = true;
         item.Text = new TextItem
         {
-            Text = text, Position = position, Size = size, FontSize = fontSize * geometry.Scale.Y, Colour = colour,
+            Chars = text, Position = position, Size = size, FontSize = fontSize * geometry.Scale.Y, Colour = colour,
             Align = align, Wrap = wrap, VerticalAlign = verticalAlign, Runs = runs,
         };
         frame.Overlay.Add(item);

@@ -12,6 +12,11 @@ public sealed class Label : Graphic, ILayoutElement
     static readonly TextLayout scratch = new();
 
     string text = "";
+    // Text set as characters (numbers that change every frame) lives here, with no string behind it.
+    char[] chars = [];
+    int charCount;
+    bool fromChars;
+    string? charsAsText;
     float fontSize = 32f;
     bool wrap;
     bool richText = true;
@@ -29,17 +34,47 @@ public sealed class Label : Graphic, ILayoutElement
     (int Version, float Size, float Width, bool Wrap) heightKey = (-1, 0, 0, false);
     float preferredHeight;
 
+    /// <summary>The text; reading it after <see cref="SetText(ReadOnlySpan{char})"/> makes a string once.</summary>
     public string Text
     {
-        get => text;
+        get => fromChars ? charsAsText ??= new string(chars, 0, charCount) : text;
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (!fromChars && value == text) return;
             text = value;
+            fromChars = false;
+            charsAsText = null;
             Changed();
         }
     }
+
+    /// <summary>
+    /// Shows these characters as plain text (no markup), copied into a buffer the label keeps: a text that
+    /// changes every frame, such as a counter, is drawn without a new string. The same characters again do nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (fromChars && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        fromChars = true;
+        charsAsText = null;
+        text = "";
+        Changed();
+    }
+
+    /// <summary>Shows a whole number in the player's culture ("N0": thousands separated), without a new string.</summary>
+    public void SetNumber(long value, IFormatProvider? culture = null)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (value.TryFormat(digits, out int written, "N0", culture ?? System.Globalization.CultureInfo.CurrentCulture))
+            SetText(digits[..written]);
+    }
+
+    /// <summary>What is drawn: the character buffer, or the text with its markup removed.</summary>
+    ReadOnlyMemory<char> Shown => fromChars ? chars.AsMemory(0, charCount) : Parsed.Plain.AsMemory();
 
     /// <summary>In canvas units (pixels when the canvas scale is 1).</summary>
     public float FontSize
@@ -106,7 +141,7 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>The text as shown, with its runs and links.</summary>
-    public Tinker.RichText Parsed => parsed ??= richText ? Tinker.RichText.Parse(text) : Tinker.RichText.PlainText(text);
+    public Tinker.RichText Parsed => parsed ??= richText && !fromChars ? Tinker.RichText.Parse(text) : Tinker.RichText.PlainText(Text);
 
     /// <summary>The text as shown: markup removed.</summary>
     public string DisplayText => Parsed.Plain;
@@ -142,19 +177,20 @@ public sealed class Label : Graphic, ILayoutElement
 
     bool Fits(float size, Rect rect)
     {
-        scratch.Break(DisplayText, size, wrap, rect.Width, TextMetrics.Glyphs);
+        scratch.Break(Shown.Span, size, wrap, rect.Width, TextMetrics.Glyphs);
         if (scratch.Count * size * TextLayout.LineSpacing > rect.Height + 1e-3f) return false;
         return scratch.Width <= rect.Width + 1e-3f;
     }
 
     internal override void Emit(UIDrawContext context)
     {
-        var rich = Parsed;
         var rect = context.Local;
         float size = FontSizeFor(rect);
         var colour = DrawColour;
-        if (rich.Plain.Length > 0)
-            context.AddText(rect, rich.Plain, size, colour, Align, VerticalAlign, wrap, rich.Runs.Length > 0 ? rich.Runs : null);
+        var shown = Shown;
+        var runs = fromChars ? null : Parsed.Runs;
+        if (shown.Length > 0)
+            context.AddText(rect, shown, size, colour, Align, VerticalAlign, wrap, runs is { Length: > 0 } ? runs : null);
         if (Editor != null && Editor.CaretVisible && CaretRect(Editor.CaretPosition, rect, size, out var caret))
             context.AddQuad(caret, Editor.CaretColour ?? colour, null, new Rect(0, 0, 1, 1));
     }
@@ -273,7 +309,7 @@ public sealed class Label : Graphic, ILayoutElement
             var key = (textVersion, fontSize);
             if (key == widthKey) return preferredWidth;
             widthKey = key;
-            scratch.Break(DisplayText, fontSize, false, 0f, TextMetrics.Glyphs);
+            scratch.Break(Shown.Span, fontSize, false, 0f, TextMetrics.Glyphs);
             preferredWidth = scratch.Width;
             return preferredWidth;
         }
@@ -288,7 +324,7 @@ public sealed class Label : Graphic, ILayoutElement
             var key = (textVersion, fontSize, width, wrap);
             if (key == heightKey) return preferredHeight;
             heightKey = key;
-            scratch.Break(DisplayText, fontSize, wrap, width, TextMetrics.Glyphs);
+            scratch.Break(Shown.Span, fontSize, wrap, width, TextMetrics.Glyphs);
             preferredHeight = scratch.Count * fontSize * TextLayout.LineSpacing;
             return preferredHeight;
         }

@@ -37,7 +37,7 @@ public sealed class TextLayout
     }
 
     /// <param name="maxWidth">Line width in pixels; zero or less, or <paramref name="wrap"/> false, breaks at newlines only.</param>
-    public void Break(string text, float fontSize, bool wrap, float maxWidth, IGlyphMetrics metrics)
+    public void Break(ReadOnlySpan<char> text, float fontSize, bool wrap, float maxWidth, IGlyphMetrics metrics)
     {
         lines.Clear();
         wrap &= maxWidth > 0;
@@ -92,9 +92,9 @@ public sealed class TextLayout
     }
 
     /// <summary>The code point at <paramref name="index"/>; broken surrogates read as the replacement character.</summary>
-    public static int Decode(string text, int index, int end, out int used)
+    public static int Decode(ReadOnlySpan<char> text, int index, int end, out int used)
     {
-        if (Rune.DecodeFromUtf16(text.AsSpan(index, end - index), out var rune, out used) != System.Buffers.OperationStatus.Done)
+        if (Rune.DecodeFromUtf16(text[index..end], out var rune, out used) != System.Buffers.OperationStatus.Done)
         {
             used = Math.Max(1, used);
             return Rune.ReplacementChar.Value;

@@ -15,6 +15,13 @@ public class UIAllocationTests
         }
     }
 
+    /// <summary>Runs a step in every frame's update.</summary>
+    sealed class Stepper : Component
+    {
+        public Action? Step;
+        protected internal override void OnUpdate() => Step?.Invoke();
+    }
+
     [Fact]
     public void A_warm_menu_lays_out_routes_and_draws_without_allocating()
     {
@@ -52,4 +59,62 @@ public class UIAllocationTests
         Assert.True(ui.Frame.Overlay.Count > 25, "the menu is drawn");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Counts that change every frame, as a race's score and distance do, in a row that lays them out.</summary>
+    [Fact]
+    public void Numbers_shown_through_a_label_every_frame_are_laid_out_and_drawn_without_allocating()
+    {
+        var ui = new UIFixture();
+        Log.ConsoleEnabled = false;
+        var row = ui.Box("Row", 20, 600, 800, 80);
+        var group = row.Owner.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        var counters = new Label[3];
+        for (int i = 0; i < counters.Length; i++)
+        {
+            counters[i] = ui.Box("Counter" + i, 0, 0, 100, 80, row.Transform).Owner.AddComponent<Label>();
+            counters[i].FontSize = 48;
+        }
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var driver = new SceneObject("Driver").AddComponent<Stepper>();
+        long n = 0;
+        long[] scale = [1, 1000, 1000000];
+        driver.Step = () =>
+        {
+            n += 977;
+            for (int i = 0; i < counters.Length; i++) counters[i].SetNumber(n * scale[i], culture);
+        };
+
+        ui.Run(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Run(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var drawn = ui.Frame.Overlay.Where(item => item.IsText).Select(item => item.Text.Text).ToList();
+        Assert.Equal(scale.Select(f => (n * f).ToString("N0", culture)), drawn);
+        Assert.Equal(0, allocated);
+        // The counters are sized by what they show: the widest number takes the most room.
+        Assert.True(counters[2].PreferredWidth > counters[0].PreferredWidth);
+        Assert.Equal((n * scale[2]).ToString("N0", culture), counters[2].Text);
+    }
+
+    [Fact]
+    public void Characters_and_text_replace_each_other_and_the_same_characters_change_nothing()
+    {
+        var ui = new UIFixture();
+        var label = ui.Box("Label", 0, 0, 400, 60).Owner.AddComponent<Label>();
+        label.Text = "<b>Ready</b>";
+        label.SetText("<b>12</b>");
+        // Characters are shown as they are: no markup.
+        Assert.Equal("<b>12</b>", label.DisplayText);
+        int version = UILayoutVersion();
+        label.SetText("<b>12</b>");
+        Assert.Equal(version, UILayoutVersion());
+        label.Text = "<b>Ready</b>";
+        Assert.Equal("Ready", label.DisplayText);
+        label.SetNumber(-1234567, System.Globalization.CultureInfo.GetCultureInfo("de-DE"));
+        Assert.Equal("-1.234.567", label.Text);
+    }
+
+    static int UILayoutVersion() => UILayout.Version;
 }
