@@ -25,6 +25,7 @@ public static class GameContent
         DailyRewardTemplates.Register();
         TutorialTemplates.Register();
         HubTemplates.Register();
+        RaceTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);

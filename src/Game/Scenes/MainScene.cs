@@ -61,6 +61,8 @@ public static class MainScene
         HubTemplates.CharacterPanelPath,
         HubTemplates.UnlockPanelPath,
         HubTemplates.IntroPanelPath,
+        RaceTemplates.HudPath,
+        RaceTemplates.PausePath,
         DailyRewardTemplates.Path,
         .. CommonPanelTemplates.All,
         WellbeingTemplates.Path,

@@ -196,4 +196,58 @@ public class MusicTests : AudioTestBase
         Assert.False(effect.IsPlaying);
         Assert.False(Channel1.IsPlaying || Channel2.IsPlaying);
     }
+
+    /// <summary>Loses the window's focus for a while and gets it back.</summary>
+    void AwayAndBack(FocusSource focus, float away = 0.2f)
+    {
+        focus.Focused = false;
+        RunFor(away);
+        Assert.False(Channel1.IsPlaying);
+        Assert.False(Channel2.IsPlaying);
+        focus.Focused = true;
+        RunFor(0.05f);
+    }
+
+    [Fact]
+    public void Music_ducked_for_the_pause_screen_stays_ducked_through_a_focus_change()
+    {
+        var focus = new FocusSource();
+        Input.Source = focus;
+        SongAOnChannel1();
+        OVAudioManager.PlayMusic(ClipOf("SongA"), 0.5f, 0.15f);
+        RunFor(0.6f);
+        AwayAndBack(focus);
+        Assert.True(Channel1.IsPlaying);
+        Assert.Equal(0.15f, Channel1.Volume, 4);
+        // Asked for the track while the window is away (the run pausing on focus loss), it is not started afresh.
+        focus.Focused = false;
+        RunFor(0.05f);
+        OVAudioManager.PlayMusic(ClipOf("SongA"), 0.5f, 0.3f);
+        RunFor(0.6f);
+        Assert.Same(Channel1, OVAudioManager.CurrentMusicSource);
+        Assert.False(Channel2.IsPlaying);
+        focus.Focused = true;
+        RunFor(0.05f);
+        Assert.Equal(0.3f, Channel1.Volume, 4);
+        Assert.False(Channel2.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(OVAudioManager.FadeTypes.FadeOutFadeIn, 0.2f)]
+    [InlineData(OVAudioManager.FadeTypes.FadeOutFadeIn, 0.7f)]
+    [InlineData(OVAudioManager.FadeTypes.CrossFade, 0.3f)]
+    public void A_focus_change_during_a_switch_brings_back_only_the_new_track(OVAudioManager.FadeTypes fade, float after)
+    {
+        var focus = new FocusSource();
+        Input.Source = focus;
+        SongAOnChannel1();
+        OVAudioManager.PlayMusic(ClipOf("SongC"), 1f, 0.8f, fadeType: fade);
+        RunFor(after);
+        AwayAndBack(focus, away: 0.1f);
+        Assert.False(Channel1.IsPlaying);
+        RunFor(1.2f);
+        Assert.False(Channel1.IsPlaying);
+        Assert.True(Channel2.IsPlaying);
+        Assert.Equal(0.8f, Channel2.Volume, 4);
+    }
 }

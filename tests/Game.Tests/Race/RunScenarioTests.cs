@@ -53,15 +53,6 @@ sealed class MainRun : MainSceneRun
     }
 
     protected override void BeforeRun() => Game.screens = Screens;
-
-    public Collectable Pickup(string template)
-    {
-        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(template)!, new System.Numerics.Vector3(2.5f, 0f, 6f));
-        return Assert.IsAssignableFrom<Collectable>(item);
-    }
-
-    /// <summary>Runs real time in frames of 1/60 s, whatever the time scale.</summary>
-    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 }
 
 [Collection("Engine")]

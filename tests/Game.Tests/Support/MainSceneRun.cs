@@ -93,6 +93,16 @@ public class MainSceneRun
     public SegmentManager Track => SegmentManager.Instance!;
     public CarController Car => CarController.Instance!;
 
+    /// <summary>A pickup of that template, put on the road beside the car.</summary>
+    public Collectable Pickup(string template)
+    {
+        var item = ObjectPool.LoadPrefab(TemplateRegistry.Find(template)!, new System.Numerics.Vector3(2.5f, 0f, 6f));
+        return Assert.IsAssignableFrom<Collectable>(item);
+    }
+
+    /// <summary>Runs real time in frames of 1/60 s, whatever the time scale.</summary>
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
     public void AssertNoErrors()
     {
         Assert.Empty(Log.Of(LogKind.Error));

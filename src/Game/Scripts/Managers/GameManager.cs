@@ -70,7 +70,7 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>The player's vehicle, once one drives; the run goes on without it.</summary>
     public IRaceVehicle? vehicle;
-    public IRunScreens screens = new LoggedRunScreens();
+    public IRunScreens screens = new PanelRunScreens();
 
     string keySuffix = "";
 
@@ -354,6 +354,8 @@ public class GameManager : Singleton<GameManager>
     {
         // Real time: the end panel comes even while game time stands still.
         yield return Wait.RealSeconds(EndOfRunDelay);
+        // A run left from the pause screen has gone straight back to the hub.
+        if (gameState != GameStates.GameOver) yield break;
         // Stands in for the end-of-run panel's take-a-break tip until that panel exists.
         if (MessagingManager.CanShowPopupGameOver(out var tip)) WellbeingPopup.ShowReminder("", tip, null);
         screens.ShowEndOfRun();
@@ -419,6 +421,20 @@ public class GameManager : Singleton<GameManager>
         screens.ShowCharacterSelect();
         NewsManager.CheckNews();
         OVPlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// The pause screen's way home: the run ends as a crash would end it, banking its studs and counting the
+    /// round, and the hub comes back at once.
+    /// </summary>
+    public void LeaveRun()
+    {
+        if (gameState is not (GameStates.Paused or GameStates.Driving)) return;
+        if (resumeGameSpeedRoutine != null) StopRoutine(resumeGameSpeedRoutine);
+        resumeGameSpeedRoutine = null;
+        OVAudioManager.SetMusicSpeed(1f);
+        GameOver();
+        ShowCharacterSelect();
     }
 
     /// <summary>Leaves a run's aftermath; with no level-up to show, straight back to character selection.</summary>

@@ -1,3 +1,4 @@
+using Ospreyvale;
 using Tinker;
 
 /// <summary>The screens a run opens and closes: the race HUD, pause, the end of run and character selection.</summary>
@@ -25,38 +26,30 @@ public interface IRunScreens
     void ShowTutorialComplete();
 }
 
-/// <summary>
-/// Stands in for the panel stack until it exists: notes each screen in the log and keeps pause's
-/// one effect on the game, stopping game time.
-/// </summary>
-public sealed class LoggedRunScreens : IRunScreens
+/// <summary>The run's screens on the panel stack.</summary>
+public sealed class PanelRunScreens : IRunScreens
 {
-    public bool InGameShown { get; private set; }
+    static PanelManager? Panels => PanelManager.Instance;
 
-    public void ShowInGame()
+    public bool InGameShown => Panels?.GetPanel<InGamePanel>() is { } hud && hud.Owner.ActiveInHierarchy;
+
+    public void ShowInGame() => Panels?.ShowPanel<InGamePanel>(true);
+
+    public void PulseScore()
     {
-        InGameShown = true;
-        // The run covers the whole screen: the menus go.
-        Ospreyvale.PanelManager.Instance?.ClearPanels(null);
-        Log.Info("Run screens: in-game panel");
+        var hud = Panels?.GetPanel<InGamePanel>();
+        if (hud != null && hud.Owner.ActiveInHierarchy) hud.PulseScore();
     }
 
-    public void PulseScore() { }
+    public void ShowPause() => Panels?.ShowPanel<PausePanel>(false);
 
-    public void ShowPause()
-    {
-        Clock.Scale = 0f;
-        Log.Info("Run screens: pause panel");
-    }
-
-    public void HidePause() => Log.Info("Run screens: pause panel hidden");
+    public void HidePause() => Panels?.HidePanel<PausePanel>();
 
     public void ShowEndOfRun() => Log.Info("Run screens: end-of-run panel");
 
     public void ShowCharacterSelect()
     {
-        InGameShown = false;
-        Ospreyvale.PanelManager.Instance?.ShowPanel<CharacterPanel>(true);
+        Panels?.ShowPanel<CharacterPanel>(true);
         Log.Info("Run screens: character panel");
     }
 

@@ -22,15 +22,17 @@ public sealed partial class OVAudioManager
 
     /// <summary>
     /// Switches the music to a clip on the other channel. Asking for the track that is already current and
-    /// playing only fades it to the new volume.
+    /// playing (or paused while the window is away) only fades it to the new volume, which becomes the volume
+    /// it resumes at: music ducked for the pause screen stays ducked through a focus change.
     /// </summary>
     public static void PlayMusic(AudioClip? music, float fadeTime, float volume = 1f, bool loop = true,
         FadeTypes fadeType = FadeTypes.FadeOutFadeIn, bool clearQueue = true)
     {
         if (music == null || musicChannel1 == null || musicChannel2 == null || currentMusicSource == null) return;
-        if (currentMusicSource.Clip == music && currentMusicSource.IsPlaying)
+        if (currentMusicSource.Clip == music && (currentMusicSource.IsPlaying || currentMusicSource.IsPaused))
         {
             currentMusicSource.FadeTo(volume, fadeTime, AfterFadeAction.Nothing);
+            SetResumeVolume(currentMusicSource, volume);
             return;
         }
         if (musicFadeRoutine != null)
@@ -55,10 +57,18 @@ public sealed partial class OVAudioManager
             previous = musicChannel2;
             current = musicChannel1;
         }
+        // The old track is on its way out: a focus change during the switch must not bring it back.
+        SetResumeVolume(previous, 0f);
         currentMusicSource = current;
         var routine = CoroutineHelper.Instance.StartRoutine(MusicSwitch(previous, current, fadeTime, volume, fadeType));
         musicFadeRoutine = routine.IsDone ? null : routine;
         if (clearQueue) queuedMusic.Clear();
+    }
+
+    static void SetResumeVolume(AudioSource channel, float volume)
+    {
+        if (channel == musicChannel1) musicPaused1.startVolume = volume;
+        else if (channel == musicChannel2) musicPaused2.startVolume = volume;
     }
 
     static void StartTrack(AudioSource channel, AudioClip music, bool loop)
@@ -143,19 +153,28 @@ public sealed partial class OVAudioManager
         musicChannel2?.FadeTo(0f, fadeTime, AfterFadeAction.Pause);
     }
 
-    /// <summary>Resumes both channels and fades each back to the volume its track is meant to play at.</summary>
+    /// <summary>
+    /// Resumes both channels and fades each back to the volume its track is meant to play at; a channel meant
+    /// to be silent (the old track of a switch) is stopped instead.
+    /// </summary>
     public static void ResumeMusic(float fadeTime = 0f)
     {
-        if (musicChannel1 != null)
+        ResumeChannel(musicChannel1, musicPaused1.startVolume, fadeTime);
+        ResumeChannel(musicChannel2, musicPaused2.startVolume, fadeTime);
+    }
+
+    static void ResumeChannel(AudioSource? channel, float volume, float fadeTime)
+    {
+        if (channel == null) return;
+        if (volume <= 0f && channel != currentMusicSource)
         {
-            musicChannel1.UnPause();
-            musicChannel1.FadeTo(musicPaused1.startVolume, fadeTime, AfterFadeAction.Nothing);
+            OVAudioExtensions.StopFade(channel);
+            channel.Volume = 0f;
+            channel.Stop();
+            return;
         }
-        if (musicChannel2 != null)
-        {
-            musicChannel2.UnPause();
-            musicChannel2.FadeTo(musicPaused2.startVolume, fadeTime, AfterFadeAction.Nothing);
-        }
+        channel.UnPause();
+        channel.FadeTo(volume, fadeTime, AfterFadeAction.Nothing);
     }
 
     public static void StopMusic(float fadeTime = 0f)

@@ -1,0 +1,97 @@
+using Ospreyvale;
+using Tinker;
+
+using static LaneRacer.Templates.UiKit;
+using static Tinker.Ui;
+
+namespace LaneRacer.Templates;
+
+/// <summary>
+/// The screens of a run: the HUD (big counters with pictures, a big pause button in the corner, mission banners)
+/// and the pause screen (big Resume and Home buttons).
+/// </summary>
+public static class RaceTemplates
+{
+    public const string HudPath = "Prefabs/InGamePanel";
+    public const string PausePath = "Prefabs/PausePanel";
+
+    /// <summary>Height of one counter on the HUD; the score's is larger.</summary>
+    const float CounterHeight = 170f;
+    const float CounterWidth = 620f;
+    const float Margin = 40f;
+
+    public static void Register()
+    {
+        TemplateRegistry.Register(HudPath, BuildHud);
+        TemplateRegistry.Register(PausePath, BuildPause);
+    }
+
+    public static void BuildHud(SceneObject root)
+    {
+        InGamePanel? hud = null;
+        Screen<InGamePanel>("InGamePanel", PanelShowType.Normal, configure: p => hud = p).Children(
+            Column("Counters", spacing: 24f, stretch: false).Pin(0f, 1f, 0f, 1f).At(Margin, -Margin)
+                .Size(CounterWidth, CounterHeight * 3.3f + 48f).Children(
+                    Counter("Score", "{GameManager.TotalScore}", Palette.Sun, RaceArt.Score, CounterHeight * 1.3f, Sizes.Title * 1.2f)
+                        .With<ScalePulse>(pulse => { pulse.amount = 0.18f; hud!.scoreTextAnimator = pulse; }),
+                    Counter("Studs", "{GameManager.Studs}", Palette.Sun, RaceArt.Stud, CounterHeight, Sizes.Title),
+                    Counter("Distance", "{GameManager.Distance}", Palette.Sky, RaceArt.Distance, CounterHeight, Sizes.Title)),
+            IconButton("PauseButton", RaceArt.Pause, () => hud!.Pause(), Palette.Plum)
+                .Pin(1f, 1f, 1f, 1f).At(-Margin, -Margin).Size(Sizes.BigButton, Sizes.BigButton),
+            Banner("PlayerMission", p => hud!.playerMissionText = p).Do(o => hud!.playerMissionCompleteUI = o),
+            Banner("CharacterMission", p => hud!.characterMissionText = p).Do(o => hud!.characterMissionCompleteUI = o))
+            .BuildInto(root);
+    }
+
+    /// <summary>A rounded chip with a picture and a big number bound to the run.</summary>
+    static UiNode Counter(string name, string format, Color accent, Sprite? icon, float height, float textSize) =>
+        Surface(name, new Color(0.1f, 0.16f, 0.3f, 0.7f)).Prefer(CounterWidth, height).Children(
+            Row("Content", spacing: 20f, padding: 18f, stretch: false).Fill().Children(
+                Picture("Icon", accent, icon, preserveAspect: true).Prefer(height - 36f, height - 36f),
+                Text("Number", "0", textSize, Palette.White, TextAlign.Left).Grow(1f)
+                    .With<ObserverText>(text => text.formatString = format)));
+
+    /// <summary>A mission-complete banner across the top, hidden until a mission is done.</summary>
+    static UiNode Banner(string name, Action<Label> text) =>
+        Card(name, Palette.Sun).Pin(0.5f, 1f, 0.5f, 1f).At(0f, -Margin - Sizes.BigButton - 40f).Size(1000f, 260f).Hidden()
+            .With<ScalePulse>(pulse => pulse.amount = 0.12f)
+            .Children(Column("Content", spacing: 8f, padding: 24f).Fill().Children(
+                Words("Title", RaceText.MissionComplete, Sizes.Heading).Prefer(height: 100f),
+                Words("Mission", "", Sizes.Body).Grow(height: 1f).With<Label>(text)));
+
+    public static void BuildPause(SceneObject root)
+    {
+        PausePanel? pause = null;
+        Screen<PausePanel>("PausePanel", PanelShowType.Normal, pauseTime: true, configure: p => pause = p).Children(
+            Backdrop(),
+            Card("Card").Pin(0.5f, 0.5f).Size(960f, 1100f).Children(
+                Column("Content", spacing: 48f, padding: 70f, stretch: false).Fill().Children(
+                    Words("Title", RaceText.Paused, Sizes.Title * 1.2f).Prefer(height: 200f),
+                    Button("ResumeButton", RaceText.Resume, () => pause!.Resume(), Palette.Go, RaceArt.Play, Sizes.Title)
+                        .Prefer(height: Sizes.BigButton * 1.2f).Do(o => pause!.resumeButton = o),
+                    Button("HomeButton", RaceText.Home, () => pause!.Home(), Palette.Sky, RaceArt.Home, Sizes.Title)
+                        .Prefer(height: Sizes.BigButton * 1.2f),
+                    Words("Segment", "", Sizes.Small).Prefer(height: 80f).Hidden().With<Label>(l => pause!.currentSegment = l))))
+            .BuildInto(root);
+    }
+}
+
+/// <summary>The run screens' pictures.</summary>
+static class RaceArt
+{
+    public static Sprite? Score => null;
+    public static Sprite? Stud => null;
+    public static Sprite? Distance => null;
+    public static Sprite? Pause => null;
+    public static Sprite? Play => null;
+    public static Sprite? Home => null;
+}
+
+/// <summary>The run screens' words (English until the term sheets are read).</summary>
+static class RaceText
+{
+    public const string MissionComplete = "Mission complete!";
+    public const string Paused = "Paused";
+    public const string Resume = "Play on";
+    public const string Home = "Home";
+}
