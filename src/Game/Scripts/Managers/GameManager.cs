@@ -131,6 +131,8 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Opens the first menu: the first pick while no character is owned, else character selection.</summary>
     public void OnContinue()
     {
+        // A run already under way (its HUD cleared the reminder) is left alone.
+        if (gameState != GameStates.Selection) return;
         if (CharacterManager.ShouldShowIntroPanel() && PanelManager.Instance?.GetPanel<IntroCharacterPanel>() != null)
             PanelManager.Instance.ShowPanel<IntroCharacterPanel>(true);
         else
