@@ -38,8 +38,10 @@ public static class RaceTemplates
                     Counter("Distance", "{GameManager.Distance}", Palette.Sky, RaceArt.Distance, CounterHeight, Sizes.Title)),
             IconButton("PauseButton", RaceArt.Pause, () => hud!.Pause(), Palette.Plum)
                 .Pin(1f, 1f, 1f, 1f).At(-Margin, -Margin).Size(Sizes.BigButton, Sizes.BigButton),
-            Banner("PlayerMission", p => hud!.playerMissionText = p).Do(o => hud!.playerMissionCompleteUI = o),
-            Banner("CharacterMission", p => hud!.characterMissionText = p).Do(o => hud!.characterMissionCompleteUI = o))
+            Banner("PlayerMission", l => hud!.playerMissionText = l, i => hud!.playerMissionIcon = i)
+                .Do(o => hud!.playerMissionCompleteUI = o),
+            Banner("CharacterMission", l => hud!.characterMissionText = l, i => hud!.characterMissionIcon = i)
+                .Do(o => hud!.characterMissionCompleteUI = o))
             .BuildInto(root);
     }
 
@@ -52,12 +54,14 @@ public static class RaceTemplates
                     .With<ObserverText>(text => text.formatString = format)));
 
     /// <summary>A mission-complete banner across the top, hidden until a mission is done.</summary>
-    static UiNode Banner(string name, Action<Label> text) =>
+    static UiNode Banner(string name, Action<Label> text, Action<Image> icon) =>
         Card(name, Palette.Sun).Pin(0.5f, 1f, 0.5f, 1f).At(0f, -Margin - Sizes.BigButton - 40f).Size(1000f, 260f).Hidden()
             .With<ScalePulse>(pulse => pulse.amount = 0.12f)
-            .Children(Column("Content", spacing: 8f, padding: 24f).Fill().Children(
-                Words("Title", RaceText.MissionComplete, Sizes.Heading).Prefer(height: 100f),
-                Words("Mission", "", Sizes.Body).Grow(height: 1f).With<Label>(text)));
+            .Children(Row("Content", spacing: 24f, padding: 24f, stretch: false).Fill().Children(
+                Picture("Icon", Palette.White, IconArt.Get(Icon.Tick), preserveAspect: true).Prefer(200f, 200f).With(icon),
+                Column("Words", spacing: 8f).Grow(1f).Children(
+                    Words("Title", "", Sizes.Heading).Prefer(height: 100f).Term("Race/MissionComplete"),
+                    Words("Mission", "", Sizes.Body).Grow(height: 1f).With(text))));
 
     public static void BuildPause(SceneObject root)
     {
@@ -66,11 +70,11 @@ public static class RaceTemplates
             Backdrop(),
             Card("Card").Pin(0.5f, 0.5f).Size(960f, 1100f).Children(
                 Column("Content", spacing: 48f, padding: 70f, stretch: false).Fill().Children(
-                    Words("Title", RaceText.Paused, Sizes.Title * 1.2f).Prefer(height: 200f),
-                    Button("ResumeButton", RaceText.Resume, () => pause!.Resume(), Palette.Go, RaceArt.Play, Sizes.Title)
-                        .Prefer(height: Sizes.BigButton * 1.2f).Do(o => pause!.resumeButton = o),
-                    Button("HomeButton", RaceText.Home, () => pause!.Home(), Palette.Sky, RaceArt.Home, Sizes.Title)
-                        .Prefer(height: Sizes.BigButton * 1.2f),
+                    Words("Title", "", Sizes.Title * 1.2f).Prefer(height: 200f).Term("Race/Paused"),
+                    Button("ResumeButton", "", () => pause!.Resume(), Palette.Go, RaceArt.Play, Sizes.Title)
+                        .Prefer(height: Sizes.BigButton * 1.2f).Term("Race/Resume").Do(o => pause!.resumeButton = o),
+                    Button("HomeButton", "", () => pause!.Home(), Palette.Sky, RaceArt.Home, Sizes.Title)
+                        .Prefer(height: Sizes.BigButton * 1.2f).Term("Race/Home"),
                     Words("Segment", "", Sizes.Small).Prefer(height: 80f).Hidden().With<Label>(l => pause!.currentSegment = l))))
             .BuildInto(root);
     }
@@ -79,19 +83,10 @@ public static class RaceTemplates
 /// <summary>The run screens' pictures.</summary>
 static class RaceArt
 {
-    public static Sprite? Score => null;
-    public static Sprite? Stud => null;
-    public static Sprite? Distance => null;
-    public static Sprite? Pause => null;
-    public static Sprite? Play => null;
-    public static Sprite? Home => null;
-}
-
-/// <summary>The run screens' words (English until the term sheets are read).</summary>
-static class RaceText
-{
-    public const string MissionComplete = "Mission complete!";
-    public const string Paused = "Paused";
-    public const string Resume = "Play on";
-    public const string Home = "Home";
+    public static Sprite Score => IconArt.Get(Icon.Star);
+    public static Sprite Stud => IconArt.Get(Icon.Stud);
+    public static Sprite Distance => IconArt.Get(Icon.ArrowRight);
+    public static Sprite Pause => IconArt.Get(Icon.Pause);
+    public static Sprite Play => IconArt.Get(Icon.Play);
+    public static Sprite Home => IconArt.Get(Icon.Home);
 }

@@ -66,6 +66,8 @@ sealed class ScreensRun
 [Collection("Engine")]
 public class RaceScreenTests
 {
+    static Mission Named(string words) => new() { description = words, target = 3 };
+
     [Fact]
     public void The_HUD_shows_the_runs_score_studs_and_distance_as_they_change()
     {
@@ -193,10 +195,10 @@ public class RaceScreenTests
     {
         var s = new ScreensRun();
         var hud = s.Panel<InGamePanel>();
-        hud.SetMissionComplete("first", playerMission: false);
-        hud.SetMissionComplete("character", playerMission: false);
-        hud.SetMissionComplete("player one", playerMission: true);
-        hud.SetMissionComplete("player two", playerMission: true);
+        hud.SetMissionComplete(Named("first"), playerMission: false);
+        hud.SetMissionComplete(Named("character"), playerMission: false);
+        hud.SetMissionComplete(Named("player one"), playerMission: true);
+        hud.SetMissionComplete(Named("player two"), playerMission: true);
         var shown = new List<string>();
         for (int i = 0; i < 4; i++)
         {
@@ -210,12 +212,25 @@ public class RaceScreenTests
     }
 
     [Fact]
+    public void A_mission_reaching_its_target_in_a_run_shows_its_banner_with_its_words()
+    {
+        var s = new ScreensRun();
+        var hud = s.Panel<InGamePanel>();
+        var missions = MissionManager.Instance!;
+        var mission = missions.PlayerMissions.First(m => !m.IsComplete());
+        missions.CheatPlayerMissionDone(Array.IndexOf(missions.PlayerMissions, mission));
+        Assert.True(hud.playerMissionCompleteUI!.ActiveSelf);
+        Assert.Equal(mission.description, hud.playerMissionText!.Text);
+        Assert.Same(mission.Icon ?? hud.playerMissionIcon!.Sprite, hud.playerMissionIcon!.Sprite);
+    }
+
+    [Fact]
     public void Resuming_drops_the_banner_the_pause_froze_and_starts_the_next()
     {
         var s = new ScreensRun();
         var hud = s.Panel<InGamePanel>();
-        hud.SetMissionComplete("frozen", playerMission: true);
-        hud.SetMissionComplete("next", playerMission: false);
+        hud.SetMissionComplete(Named("frozen"), playerMission: true);
+        hud.SetMissionComplete(Named("next"), playerMission: false);
         s.Press(Key.Escape);
         s.Run.RunSeconds(5f);
         s.Press(Key.Escape);

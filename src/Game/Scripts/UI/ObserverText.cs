@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ospreyvale;
 using Tinker;
 
@@ -257,7 +256,7 @@ public class ObserverText : Component
     void PutNumber(int number, ref int length)
     {
         Grow(length + 32);
-        if (number.TryFormat(currentString.AsSpan(length), out int written, "N0", CultureInfo.CurrentCulture)) length += written;
+        if (number.TryFormat(currentString.AsSpan(length), out int written, "N0", Localisation.Culture)) length += written;
     }
 
     void Grow(int needed)

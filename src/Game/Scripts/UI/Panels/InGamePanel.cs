@@ -23,27 +23,35 @@ public class InGamePanel : Panel, GameEventListener
     public SceneObject? characterMissionCompleteUI;
     public Label? playerMissionText;
     public Label? characterMissionText;
+    public Image? playerMissionIcon;
+    public Image? characterMissionIcon;
     /// <summary>How long a banner stays, in game time (a pause freezes it).</summary>
     public float stingerSeconds = 2.5f;
     public bool showingStinger;
-    public readonly Stack<string> queuedPlayerMissions = new();
-    public readonly Stack<string> queuedCharacterMissions = new();
+    public readonly Stack<Mission> queuedPlayerMissions = new();
+    public readonly Stack<Mission> queuedCharacterMissions = new();
     public Label? currentSegment;
 
     bool registered;
     Routine? stinger;
+    readonly Action<Mission, bool> onMissionCompleted;
+
+    public InGamePanel() => onMissionCompleted = SetMissionComplete;
 
     protected override void OnStart()
     {
         if (registered) return;
         registered = true;
         GameEventBroadcaster.RegisterListener(this);
+        MissionManager.MissionCompleted += onMissionCompleted;
     }
 
     protected override void OnDestroy()
     {
-        if (registered) GameEventBroadcaster.UnregisterListener(this);
+        if (!registered) return;
         registered = false;
+        GameEventBroadcaster.UnregisterListener(this);
+        MissionManager.MissionCompleted -= onMissionCompleted;
     }
 
     public override void OnShow()
@@ -91,7 +99,7 @@ public class InGamePanel : Panel, GameEventListener
     }
 
     /// <summary>A mission reached its target in this run: its banner shows now, or after those already waiting.</summary>
-    public void SetMissionComplete(string mission, bool playerMission)
+    public void SetMissionComplete(Mission mission, bool playerMission)
     {
         if (!Owner.ActiveInHierarchy) return;
         if (showingStinger)
@@ -102,14 +110,17 @@ public class InGamePanel : Panel, GameEventListener
         ShowStinger(mission, playerMission);
     }
 
-    void ShowStinger(string mission, bool playerMission)
+    void ShowStinger(Mission mission, bool playerMission)
     {
         showingStinger = true;
-        var banner = playerMission && playerMissionCompleteUI != null ? playerMissionCompleteUI : characterMissionCompleteUI;
-        var text = banner == playerMissionCompleteUI ? playerMissionText : characterMissionText;
+        bool asPlayer = playerMission && playerMissionCompleteUI != null;
+        var banner = asPlayer ? playerMissionCompleteUI : characterMissionCompleteUI;
+        var text = asPlayer ? playerMissionText : characterMissionText;
+        var icon = asPlayer ? playerMissionIcon : characterMissionIcon;
         if (banner != null)
         {
-            if (text != null) text.Text = mission;
+            if (text != null) text.Text = MissionText(mission);
+            if (icon != null && mission.Icon != null) icon.Sprite = mission.Icon;
             banner.SetActive(true);
             banner.GetComponent<ScalePulse>()?.Play();
             stinger = StartRoutine(StingerTime(banner));
@@ -117,6 +128,11 @@ public class InGamePanel : Panel, GameEventListener
         OVAudioManager.Play(MissionCompleteSound, SoundBank);
         PlayMissionVoice();
     }
+
+    /// <summary>What the banner says: the mission's own words, else its goal.</summary>
+    static string MissionText(Mission mission) =>
+        Localisation.TryTranslate(mission.description, out var text) ? text
+        : mission.description.Length > 0 ? mission.description : mission.Target.ToString("N0", Localisation.Culture);
 
     static void PlayMissionVoice()
     {
