@@ -358,8 +358,6 @@ public class GameManager : Singleton<GameManager>
         yield return Wait.RealSeconds(EndOfRunDelay);
         // A run left from the pause screen has gone straight back to the hub.
         if (gameState != GameStates.GameOver) yield break;
-        // Stands in for the end-of-run panel's take-a-break tip until that panel exists.
-        if (MessagingManager.CanShowPopupGameOver(out var tip)) WellbeingPopup.ShowReminder("", tip, null);
         screens.ShowEndOfRun();
     }
 

@@ -45,7 +45,7 @@ public sealed class PanelRunScreens : IRunScreens
 
     public void HidePause() => Panels?.HidePanel<PausePanel>();
 
-    public void ShowEndOfRun() => Log.Info("Run screens: end-of-run panel");
+    public void ShowEndOfRun() => Panels?.ShowPanel<EndGamePanel>(false);
 
     public void ShowCharacterSelect()
     {
