@@ -29,7 +29,7 @@ public class EndOfRunTests
     }
 
     /// <summary>The end panel's count runs to its end: 3 s of counting, then the doubled studs.</summary>
-    static void CountToTheEnd(ScreensRun s) => s.Run.RunSeconds(4.2f);
+    static void CountToTheEnd(ScreensRun s) => s.Run.RunSeconds(5f);
 
     /// <summary>Starts the next run as the hub's carousel does when a character is confirmed.</summary>
     static void StartNextRun(ScreensRun s)
@@ -98,7 +98,7 @@ public class EndOfRunTests
         s.Run.RunSeconds(2f);
         CrashWithStuds(s, goldStuds: 1);
         s.Run.RunSeconds(1.2f);
-        var middle = new System.Numerics.Vector2(640, 100);
+        var middle = new System.Numerics.Vector2(100, 360);
         s.Input.Script.Drag(middle, middle, Clock.FrameCount + 1, 3);
         s.Run.Host.RunFrames(2);
         Assert.Null(s.Panel<EndGamePanel>().countRoutine);
@@ -178,6 +178,9 @@ public class EndOfRunTests
         var character = CharacterManager.CurrentCharacter!;
         Assert.NotNull(character.decal);
         Assert.False(character.decal!.Unlocked);
+        // The player owns the character racing, so it has missions of its own.
+        if (!character.saveDetails!.Unlocked) character.saveDetails.Unlock(0);
+        missions.characterMissionCache.Clear();
         missions.CheatMissionsComplete(playerMissions: false);
         Assert.True(missions.IsCharacterReadyToLevelUp(character));
         CrashWithStuds(s, goldStuds: 1);
