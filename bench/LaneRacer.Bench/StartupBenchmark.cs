@@ -13,9 +13,11 @@ public static partial class StartupBenchmark
 {
     const int Starts = 5;
 
-    public static void Run()
+    /// <summary>Measures the program next to the bench, or <paramref name="program"/> (a published build, say).</summary>
+    public static void Run(string? program = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "LaneRacer.dll");
+        program ??= Path.Combine(AppContext.BaseDirectory, "LaneRacer.dll");
+        Console.WriteLine("start-up of " + program);
         Measure(program, "headless, first frame", ["--headless", "--frames", "1"], Starts);
         Measure(program, "headless, first minute", ["--headless", "--frames", "3600"], 1);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
