@@ -118,8 +118,6 @@ public static class RunBenchmark
             line.Append($" [{most} segments, {times.Mean:F4} ms]");
         }
         line.Append($"; still in the tutorial: {track.CurrentSegmentType == SegmentManager.SegmentTypes.Tutorial}");
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") != null)
-            foreach (var seg in track.currentSegments) line.Append($"\n  {seg.SegmentName} street={seg.streetSegment} z={seg.ZPos:F1}");
         Console.WriteLine(line);
     }
 

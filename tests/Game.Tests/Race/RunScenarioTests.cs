@@ -279,6 +279,26 @@ public class RunScenarioTests
     }
 
     [Fact]
+    public void Crash_after_crash_on_the_tutorial_stretch_the_laid_street_and_its_count_stay_as_they_were()
+    {
+        var run = new MainRun(tutorialDone: false);
+        run.RunSeconds(3f);
+        int before = run.Track.currentSegments.Count;
+        for (int crash = 0; crash < 12; crash++)
+        {
+            run.Game.OnCrash();
+            run.RunSeconds(0.8f);
+            Assert.True(run.Host.RunUntil(() => !run.Track.IsRewinding, 600));
+            // Drive back up to where the crash was, and a little on.
+            run.RunSeconds(2.5f);
+        }
+        Assert.Equal(SegmentManager.SegmentTypes.Tutorial, run.Track.CurrentSegmentType);
+        float laidEnd = run.Track.currentSegments.Where(s => s.streetSegment).Max(s => s.ZPos + s.Length);
+        Assert.Equal(laidEnd, run.Track.currentStreetLength, 0.01f);
+        Assert.InRange(run.Track.currentSegments.Count, before - 2, before + 2);
+    }
+
+    [Fact]
     public void Game_over_banks_the_studs_twice_and_opens_the_end_of_run_after_two_and_a_half_real_seconds_even_with_time_stopped()
     {
         var run = new MainRun(tutorialDone: true);

@@ -201,18 +201,22 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
         SpawnLevelSegments();
         if (queuedDistanceRemaining > 0f || currentSegmentType == SegmentTypes.BoostSegment) SpawnQueuedSegments();
 
+        // One distance for the whole frame: the segments, the laid lengths and the rewind must move alike, or
+        // the lengths drift from the laid track (the end of a rewind stops the speed within the frame) and
+        // every tutorial crash lays one more overlapping segment.
+        float travelled = CurrentSpeed * dt;
         if (queuedDistanceRemaining > 0f)
         {
-            currentQueuedLength -= CurrentSpeed * dt;
-            queuedDistanceRemaining -= CurrentSpeed * dt;
+            currentQueuedLength -= travelled;
+            queuedDistanceRemaining -= travelled;
             if (queuedDistanceRemaining <= 0f && currentSegmentType != SegmentTypes.BoostSegment) FinishQueuedStretch();
         }
 
-        MoveSegments(dt);
+        MoveSegments(travelled);
 
         if (rewindDistance > 0f)
         {
-            rewindDistance += CurrentSpeed * dt;
+            rewindDistance += travelled;
             if (rewindDistance <= 0f)
             {
                 TargetSpeed = currentWorld?.tutorialZone?.Speed ?? Zone.TUTORIAL_SPEED;
@@ -221,9 +225,8 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
                 UpdateSpeedLines();
             }
         }
-        else MissionManager.RecordTravel(CurrentSpeed * dt);
+        else MissionManager.RecordTravel(travelled);
 
-        float travelled = CurrentSpeed * dt;
         currentStreetLength -= travelled;
         currentTrackLength -= travelled;
         CurrentDistance += travelled;
@@ -360,9 +363,8 @@ public class SegmentManager : Singleton<SegmentManager>, GameEventListener
         currentSegments.Add(segment);
     }
 
-    void MoveSegments(float dt)
+    void MoveSegments(float amount)
     {
-        float amount = CurrentSpeed * dt;
         var flying = GameManager.Instance?.vehicle?.IsFlying ?? false;
         float despawn = flying ? boostDespawnDistance : despawnDistance;
         for (int i = currentSegments.Count - 1; i >= 0; i--)
