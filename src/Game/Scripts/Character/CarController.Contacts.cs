@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Ospreyvale;
 using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
+using Ospreyvale;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>Contacts reported by the collider: bumps, crashes and landings on things.</summary>
 public partial class CarController

@@ -1,10 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Ospreyvale;
-using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>Every frame: the topper, the idle wave and the engine loop.</summary>
 public partial class CarController

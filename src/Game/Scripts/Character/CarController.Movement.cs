@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Ospreyvale;
-using LaneRacer.Models;
 using Tamrix.IntegrationSDK;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>Every physics step: the ground under the car, then the sideways and vertical move.</summary>
 public partial class CarController

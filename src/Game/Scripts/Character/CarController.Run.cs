@@ -1,10 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Ospreyvale;
-using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>What the run controller asks of the vehicle: start, stop, the character and its pooled parts.</summary>
 public partial class CarController

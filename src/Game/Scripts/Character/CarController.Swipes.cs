@@ -1,10 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Ospreyvale;
-using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>Swipes and keys: lane changes, jumps, slides and slams, and why a swipe is refused.</summary>
 public partial class CarController

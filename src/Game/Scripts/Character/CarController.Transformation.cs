@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Ospreyvale;
-using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
 using Tinker;
 using Events = GameEventBroadcaster.GameEvents;
 

@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Ospreyvale;
 using LaneRacer.Models;
-using Tamrix.IntegrationSDK;
 using Tinker;
-using Events = GameEventBroadcaster.GameEvents;
 
 /// <summary>
 /// Drives the player's vehicle through a run. The character, the vehicle and the pet sit under one model
