@@ -9,6 +9,7 @@ public static class Program
         if (what is "all" or "loop") FrameLoopBenchmark.Run();
         if (what is "all" or "icons") IconPaintBenchmark.Run();
         if (what is "all" or "taps") TapBenchmark.Run();
+        if (what is "all" or "crosspromo") CrosspromoCacheBenchmark.Run();
         if (what is "all" or "run")
         {
             RunBenchmark.Run(withCar: false);

@@ -216,6 +216,23 @@ public class LayeredCacheTests : PublisherFixture
     }
 
     [Fact]
+    public void A_bounded_memory_layer_stays_within_its_size_when_reads_fill_it()
+    {
+        var folder = Path.Combine(DataDir, "bounded");
+        var files = BaseCaches.FileSystem<string>(folder);
+        var memory = new InMemoryObjectCache<Texture, string>(2);
+        var cache = files.Convert(memory, bytes => new Texture(bytes[0], 1)).AddPruneOnWriteLayer(2);
+        cache.Add("a", [1]);
+        cache.Add("b", [2]);
+        Assert.True(cache.TryGet("a", out _));
+        Assert.True(cache.TryGet("b", out _));
+        cache.Add("c", [3]);
+        Assert.True(cache.TryGet("c", out _));
+        Assert.Equal(2, memory.Count);
+        Assert.Equal(2, files.Count);
+    }
+
+    [Fact]
     public void A_new_write_is_converted_afresh_and_an_unconvertible_one_is_removed()
     {
         var folder = Path.Combine(DataDir, "conv");

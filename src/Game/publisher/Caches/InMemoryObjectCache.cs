@@ -9,10 +9,18 @@ public sealed class InMemoryObjectCache<TData, TKey> : ICache<TData, TData, TKey
     where TKey : notnull
 {
     readonly OrderedDictionary<TKey, WeakReference<TData>> cachedObjects = new();
+    readonly int maximumNumberOfElements;
+
+    /// <param name="maximumNumberOfElements">When above 0, adding past it drops the entries added first, so reads that fill the layer keep it bounded too.</param>
+    public InMemoryObjectCache(int maximumNumberOfElements = 0) => this.maximumNumberOfElements = maximumNumberOfElements;
 
     public int Count => cachedObjects.Count;
 
-    public void Add(TKey key, TData data) => cachedObjects[key] = new WeakReference<TData>(data);
+    public void Add(TKey key, TData data)
+    {
+        cachedObjects[key] = new WeakReference<TData>(data);
+        if (maximumNumberOfElements > 0) Prune(maximumNumberOfElements);
+    }
 
     public void Remove(TKey key) => cachedObjects.Remove(key);
 

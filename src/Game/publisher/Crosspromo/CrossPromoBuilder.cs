@@ -140,7 +140,7 @@ public class CrossPromoBuilder : DataAsset, ICrosspromoBuilder
     public static (ICache<Texture, byte[], RemoteIcon> Cache, FileSystemDataCache<RemoteIcon> Files, InMemoryObjectCache<Texture, RemoteIcon> Memory) BuildIconCache(string folder, int maximumIcons)
     {
         var files = BaseCaches.FileSystem<RemoteIcon>(folder, icon => SafeFileNames.ForKey(icon.Checksum));
-        var memory = new InMemoryObjectCache<Texture, RemoteIcon>();
+        var memory = new InMemoryObjectCache<Texture, RemoteIcon>(maximumIcons);
         var cache = files.Convert(memory, bytes => ImageDecoder.TryDecode(bytes, "CrosspromoIcon", out _)).AddPruneOnWriteLayer(maximumIcons);
         return (cache, files, memory);
     }
