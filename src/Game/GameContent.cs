@@ -27,6 +27,7 @@ public static class GameContent
         HubTemplates.Register();
         RaceTemplates.Register();
         EndOfRunTemplates.Register();
+        CustomisationPanelTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);

@@ -63,10 +63,12 @@ public static class MainScene
         HubTemplates.IntroPanelPath,
         RaceTemplates.HudPath,
         RaceTemplates.PausePath,
+        CustomisationPanelTemplates.Panel,
         EndOfRunTemplates.EndPath,
         EndOfRunTemplates.LevelUpPath,
         EndOfRunTemplates.HighScorePath,
         DailyRewardTemplates.Path,
+        CustomisationPanelTemplates.Unlock,
         .. CommonPanelTemplates.All,
         WellbeingTemplates.Path,
     ];

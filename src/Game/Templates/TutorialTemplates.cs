@@ -30,6 +30,22 @@ public static class TutorialTemplates
                 Prompt("SwipeDown", "Tutorial/SwipeDown", new Vector2(0f, -1f), -90f).Do(o => tutorial!.swipeDownModule = o),
                 Prompt("SwipeLeft", "Tutorial/SwipeLeft", new Vector2(-1f, 0f), 180f).Do(o => tutorial!.swipeLeftModule = o),
                 Prompt("SwipeRight", "Tutorial/SwipeRight", new Vector2(1f, 0f), 0f).Do(o => tutorial!.swipeRightModule = o),
+                Box("MenuTutorial").Fill().With<MenuTutorial>().Children(
+                    Box("Hand").Pin(0.5f, 0.5f).Size(200f, 200f).Hidden()
+                        .Do(o => o.Transform.Parent!.Owner.GetComponent<MenuTutorial>()!.tutorialHand = o.Transform)
+                        .Children(
+                            // Hovers above its target, pointing down at it, and bobs so it catches the eye.
+                            Picture("Arrow", Palette.Sun, IconArt.Get(Icon.ArrowRight), preserveAspect: true).Fill().At(0f, 190f)
+                                .Do(o => o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f))
+                                .With<SwipeHint>(h =>
+                                {
+                                    h.direction = new Vector2(0f, -1f);
+                                    h.reach = 60f;
+                                }).Finally(o =>
+                                {
+                                    var hint = o.GetComponent<SwipeHint>()!;
+                                    hint.arrow = o.GetComponent<RectTransform>();
+                                }))),
                 Card("Complete").Pin(0.5f, 0.62f).Size(1000f, 320f).Hidden().Do(o => tutorial!.tutorialCompleteModule = o).Children(
                     Row("Content", spacing: 24f, padding: 30f, stretch: false).Fill().Children(
                         Picture("Star", Palette.White, IconArt.Get(Icon.Star), preserveAspect: true).Prefer(220f, 220f),
