@@ -23,7 +23,9 @@ public class HighScoreMomentTests
         {
             Cam.Game.screens = Screens;
             Cam.Game.highScore.Value = best;
-            OVPlayerPrefs.SetInt("TutorialState", tutorialStep);
+            // Through the menu tutorial, which owns the step and would otherwise write its own over it.
+            if (MenuTutorial.Instance is { } tutorial) tutorial.TutorialStateIndex = tutorialStep;
+            else OVPlayerPrefs.SetInt("TutorialState", tutorialStep);
         }
 
         public HighScorePrompt Prompt => HighScorePrompt.Instance!;

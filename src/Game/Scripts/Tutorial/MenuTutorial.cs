@@ -65,9 +65,12 @@ public sealed class MenuTutorial : Singleton<MenuTutorial>, GameEventListener
         // A finished tutorial stays finished: an older save may hold a step past the last one.
         if (tutorialStateIndex.Value > CompleteStep) tutorialStateIndex.Value = CompleteStep;
         tutorialState = tutorialStateIndex.Value;
-        // Players coming from before the trail and topper steps see those once more, from step 8.
-        if (tutorialState > 8 && tutorialState < CompleteStep && OVPlayerPrefs.LastSavedVersion.CompareTo(ReplayCustomisationBefore) < 0)
-            tutorialState = 8;
+        // Players updating from a version before the trail and topper steps see those once more, from step 8.
+        // Only an update counts: a save made by this very build is not from an older version.
+        var saved = OVPlayerPrefs.LastSavedVersion;
+        bool fromOlderBuild = saved.CompareTo(ReplayCustomisationBefore) < 0 && OVVersion.TryParse(AppInfo.Version, out var running)
+            && saved.CompareTo(running) < 0 && saved.CompareTo(OVVersion.Zero) > 0;
+        if (tutorialState > 8 && tutorialState < CompleteStep && fromOlderBuild) tutorialState = 8;
         GameEventBroadcaster.RegisterListener(this);
         panelChanged = _ => UpdateTutorialState();
         var panels = PanelManager.Instance;
@@ -93,10 +96,13 @@ public sealed class MenuTutorial : Singleton<MenuTutorial>, GameEventListener
 
     // ---- advancing ----
 
-    /// <summary>Moves from the step in force, never past the last one.</summary>
+    /// <summary>
+    /// Moves on from the saved step (a player replaying steps after an update rejoins where they were), never
+    /// past the last one, so a finished tutorial stays finished.
+    /// </summary>
     public void OnTutorialStepUpdated(int change)
     {
-        TutorialStateIndex = Math.Clamp(tutorialState + change, 0, CompleteStep);
+        TutorialStateIndex = Math.Clamp(tutorialStateIndex.Value + change, 0, CompleteStep);
         UpdateTutorialState();
     }
 
