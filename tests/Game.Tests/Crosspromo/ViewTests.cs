@@ -176,6 +176,20 @@ public class CrossSellPanelTests : ViewFixture
     }
 
     [Fact]
+    public void A_broken_default_campaign_leaves_the_panel_and_badge_empty_without_a_throw()
+    {
+        var builder = CrossPromoBuilder.Load();
+        builder.defaultPlaystoreCampaignJson = new TextAsset("DefaultCampaign", "{\"version\":\"9\"");
+        var badge = Make(CrosspromoTemplates.BadgePath).GetComponent<CrossPromoCTADisplay>()!;
+        var tiles = OpenPanel();
+        Assert.True(Pump(() => badge.initializationDone));
+        Assert.Empty(tiles);
+        Assert.Empty(badge.displayList);
+        Assert.DoesNotContain(Log.Entries, e => e.Kind == LogKind.Exception);
+        Assert.Contains(Log.Messages, m => m.Contains("The default campaign cannot be read either"));
+    }
+
+    [Fact]
     public void A_tile_without_host_services_logs_and_opens_nothing()
     {
         var tile = OpenPanel()[0];
