@@ -62,6 +62,9 @@ public static class GameReset
         LoadSceneOnVideoEnd.ResetStatics();
         Quillmoth.Configuration.Remote.RemoteConfigFactory.Reset();
         Quillmoth.Linking.DeepLinksManager.Reset();
+        Quillmoth.InAppReview.InAppReviewGoogleController.Reset();
+        Quillmoth.PermissionManager.AndroidPermissionManager.Reset();
+        Quillmoth.PermissionManager.MainThreadQueue.Reset();
         OrientationChecker.Reset();
         DeviceOrientations.Reset();
         DeviceOrientationManager.Reset();
