@@ -47,6 +47,7 @@ public static class GameContent
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)
         .Add(LoadMoment.AfterFirstScene, "DeepLinks.Initialize", InitializeDeepLinks)
+        .Add(LoadMoment.AfterFirstScene, "AppIcons.WindowIcon", ShowWindowIcon)
         .Add(LoadMoment.AfterFirstScene, "CharacterPortraits.PrepareAll", CharacterPortraits.PrepareAll);
 
     /// <summary>The link system and its receiver; links wait for the menus, where the parental gate can show.</summary>
@@ -55,5 +56,25 @@ public static class GameContent
         Quillmoth.Linking.DeepLinkSystemFactory.ConstructService("DeepLinkSystem");
         Quillmoth.Linking.DeepLinksManager.CanHandleLinks = static () => Tinker.Scenes.Active.Name == MainScene.Name && !LoadingScene.IsLoading;
         Quillmoth.Linking.DeepLinksFactory.Construct("DeepLinksManager");
+    }
+
+    /// <summary>The app's icon set, made from the painted source; the window shows one of its pictures.</summary>
+    public static Quillmoth.AppIcons.AppIconSet AppIcons { get; private set; } = new() { name = "LaneRacer" };
+
+    /// <summary>Painted off the main thread, so the first frame does not wait for it; the picture is handed back to the frame loop.</summary>
+    static void ShowWindowIcon()
+    {
+        var dispatcher = Quillmoth.Core.MainThreadDispatcher.Instance;
+        Task.Run(() =>
+        {
+            var source = StudPicture.PaintAppIcon(1024);
+            var set = new Quillmoth.AppIcons.AppIconSet { name = "LaneRacer", appStore = source };
+            var picture = set.IPad152x152Texture;
+            dispatcher.Enqueue(() =>
+            {
+                AppIcons = set;
+                WindowIcon.Picture = picture;
+            });
+        });
     }
 }

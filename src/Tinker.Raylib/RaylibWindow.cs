@@ -83,7 +83,20 @@ public sealed class RaylibWindow : IDisposable
             if (fullScreenApplied != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
         }
         SyncScreen();
+        if (WindowIcon.Version != iconVersion) ApplyIcon();
         RL.BeginDrawing();
+    }
+
+    int iconVersion;
+
+    unsafe void ApplyIcon()
+    {
+        iconVersion = WindowIcon.Version;
+        var picture = WindowIcon.Picture;
+        if (picture == null) return;
+        // The window system keeps its own copy of the pixels.
+        fixed (byte* pixels = picture.Pixels)
+            RL.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>Handles F11 and F12 and any screenshot asked for, then shows the frame.</summary>

@@ -85,32 +85,61 @@ public sealed class LoadingProgressBar : Component
     }
 }
 
-/// <summary>The game's stud, painted flat: a gold disc with a raised rim and a shine.</summary>
+/// <summary>The game's stud, painted flat: a gold disc with a raised rim and a shine; and the app's icon made of it.</summary>
 public static class StudPicture
 {
-    public static Texture Paint(int size)
+    static readonly Color Gold = Color.FromBytes(255, 200, 30);
+    static readonly Color Rim = Color.FromBytes(214, 140, 10);
+    static readonly Color Top = Color.FromBytes(255, 226, 90);
+    static readonly Color SkyTop = Color.FromBytes(120, 200, 255);
+    static readonly Color SkyBottom = Color.FromBytes(40, 120, 220);
+
+    public static Texture Paint(int size) => PaintInto(new Texture(size, size) { Name = "Stud" }, withTile: false);
+
+    /// <summary>The stud on a rounded sky-blue tile, as the window's and the store's icon.</summary>
+    public static Texture PaintAppIcon(int size) => PaintInto(new Texture(size, size) { Name = "LaneRacer" }, withTile: true);
+
+    static Texture PaintInto(Texture texture, bool withTile)
     {
-        var texture = new Texture(size, size) { Name = "Stud" };
+        int size = texture.Width;
         float r = size / 2f;
-        var gold = Color.FromBytes(255, 200, 30);
-        var rim = Color.FromBytes(214, 140, 10);
-        var top = Color.FromBytes(255, 226, 90);
+        // On the tile the stud takes the middle seven tenths.
+        float studRadius = withTile ? r * 0.7f : r;
+        float corner = size * 0.18f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                var c = new Color(0f, 0f, 0f, 0f);
+                if (withTile) c = Tile(x, y, size, corner);
+                float d = MathF.Sqrt(dx * dx + dy * dy) / studRadius;
                 // A soft edge of one pixel keeps the disc smooth when it is scaled.
-                float alpha = Math.Clamp((1f - d) * r, 0f, 1f);
-                var c = d > 0.82f ? rim : d > 0.55f ? gold : top;
-                if (d < 0.55f && dx < 0 && dy < 0 && d > 0.3f) c = Color.Lerp(c, Color.White, 0.35f);
+                float alpha = Math.Clamp((1f - d) * studRadius, 0f, 1f);
+                if (alpha > 0f)
+                {
+                    var stud = d > 0.82f ? Rim : d > 0.55f ? Gold : Top;
+                    if (d < 0.55f && dx < 0 && dy < 0 && d > 0.3f) stud = Color.Lerp(stud, Color.White, 0.35f);
+                    c = new Color(Mix(c.R, stud.R, alpha), Mix(c.G, stud.G, alpha), Mix(c.B, stud.B, alpha), MathF.Max(c.A, alpha));
+                }
                 int i = (y * size + x) * 4;
                 texture.Pixels[i] = (byte)(c.R * 255);
                 texture.Pixels[i + 1] = (byte)(c.G * 255);
                 texture.Pixels[i + 2] = (byte)(c.B * 255);
-                texture.Pixels[i + 3] = (byte)(alpha * 255);
+                texture.Pixels[i + 3] = (byte)(c.A * 255);
             }
         texture.MarkChanged();
         return texture;
+    }
+
+    static float Mix(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>The rounded square, lighter at the top.</summary>
+    static Color Tile(int x, int y, int size, float corner)
+    {
+        float cx = Math.Clamp(x + 0.5f, corner, size - corner), cy = Math.Clamp(y + 0.5f, corner, size - corner);
+        float outside = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - corner;
+        float alpha = Math.Clamp(0.5f - outside, 0f, 1f);
+        var sky = Color.Lerp(SkyTop, SkyBottom, y / (float)size);
+        return new Color(sky.R, sky.G, sky.B, alpha);
     }
 }
