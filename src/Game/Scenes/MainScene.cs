@@ -62,6 +62,7 @@ public static class MainScene
         HubTemplates.UnlockPanelPath,
         HubTemplates.IntroPanelPath,
         RaceTemplates.HudPath,
+        RaceTemplates.TransformationPath,
         RaceTemplates.PausePath,
         CustomisationPanelTemplates.Panel,
         EndOfRunTemplates.EndPath,

@@ -268,13 +268,21 @@ public class GameCamera : Singleton<GameCamera>, GameEventListener
         camera.CullingMask = defaultCullingMask;
         camera.TargetTexture = null;
         camera.Depth = -1f;
+        if (savedClearColour is { } colour) camera.ClearColour = colour;
+        savedClearColour = null;
     }
+
+    Color? savedClearColour;
 
     /// <summary>
     /// Called every frame by the transformation overlay: the world without the car goes into the texture that
     /// the overlay shows, and this camera then draws the car alone over it.
     /// </summary>
-    public void RenderUIThenPlayer(RenderTexture? texture)
+    /// <param name="playerTexture">
+    /// When given, the car is drawn into it on a see-through background instead of onto the screen, so a screen
+    /// can show it above its own pictures (the screens are drawn after every camera).
+    /// </param>
+    public void RenderUIThenPlayer(RenderTexture? texture, RenderTexture? playerTexture = null)
     {
         if (!IsDriving || camera == null)
         {
@@ -285,7 +293,7 @@ public class GameCamera : Singleton<GameCamera>, GameEventListener
         lens.FieldOfView = camera.FieldOfView;
         lens.NearClip = camera.NearClip;
         lens.FarClip = camera.FarClip;
-        lens.ClearColour = camera.ClearColour;
+        lens.ClearColour = savedClearColour ?? camera.ClearColour;
         lens.TargetTexture = texture;
         lens.CullingMask = LayerNames.NO_PLAYER;
         lens.Depth = -1f;
@@ -293,10 +301,18 @@ public class GameCamera : Singleton<GameCamera>, GameEventListener
         // The overlay asks every frame, so the lens simply draws every frame while it has a texture to draw into.
         lens.Enabled = texture != null;
 
-        camera.TargetTexture = null;
         camera.Depth = 1f;
-        camera.Clear = ClearMode.Depth;
         camera.CullingMask = PLAYER_ONLY_MASK;
+        if (playerTexture == null)
+        {
+            camera.TargetTexture = null;
+            camera.Clear = ClearMode.Depth;
+            return;
+        }
+        savedClearColour ??= camera.ClearColour;
+        camera.TargetTexture = playerTexture;
+        camera.Clear = ClearMode.SolidColour;
+        camera.ClearColour = new Color(0f, 0f, 0f, 0f);
     }
 
     /// <summary>A second lens on the same spot, switched on only while the overlay uses it.</summary>

@@ -14,6 +14,7 @@ public static class RaceTemplates
 {
     public const string HudPath = "Prefabs/InGamePanel";
     public const string PausePath = "Prefabs/PausePanel";
+    public const string TransformationPath = "Prefabs/TransformationPanel";
 
     /// <summary>Height of one counter on the HUD; the score's is larger.</summary>
     const float CounterHeight = 170f;
@@ -24,6 +25,7 @@ public static class RaceTemplates
     {
         TemplateRegistry.Register(HudPath, BuildHud);
         TemplateRegistry.Register(PausePath, BuildPause);
+        TemplateRegistry.Register(TransformationPath, BuildTransformation);
     }
 
     public static void BuildHud(SceneObject root)
@@ -76,6 +78,33 @@ public static class RaceTemplates
                     Button("HomeButton", "", () => pause!.Home(), Palette.Sky, RaceArt.Home, Sizes.Title)
                         .Prefer(height: Sizes.BigButton * 1.2f).Term("Race/Home"),
                     Words("Segment", "", Sizes.Small).Prefer(height: 80f).Hidden().With<Label>(l => pause!.currentSegment = l))))
+            .BuildInto(root);
+    }
+
+    /// <summary>
+    /// The transformation overlay: the road soft and dim, a glow and bursting stars, and the car drawn sharp on
+    /// top. It lets clicks through, so the pause button under it still works.
+    /// </summary>
+    public static void BuildTransformation(SceneObject root)
+    {
+        TransformationPanel? overlay = null;
+        var stars = new List<ScalePulse>();
+        var burst = new UiNode[6];
+        for (int i = 0; i < burst.Length; i++)
+        {
+            float angle = i * MathF.PI * 2f / burst.Length;
+            burst[i] = Picture("Star" + i, Palette.White, IconArt.Get(Icon.Star), preserveAspect: true)
+                .Pin(0.5f, 0.5f).Size(220f, 220f).At(MathF.Cos(angle) * 560f, MathF.Sin(angle) * 560f)
+                .With<Image>(image => image.RaycastTarget = false)
+                .With<ScalePulse>(pulse => { pulse.amount = 0.5f; pulse.duration = 0.8f; stars.Add(pulse); });
+        }
+        Screen<TransformationPanel>("TransformationPanel", PanelShowType.Modal, configure: p => overlay = p).Children(
+            Raw("Road", null, new Color(0.7f, 0.75f, 0.95f)).Fill().Do(o => overlay!.renderImage = o.GetComponent<RawImage>()),
+            Picture("Glow", new Color(1f, 0.85f, 0.3f, 0.45f), IconArt.SoftCircle).Pin(0.5f, 0.5f).Size(1500f, 1500f)
+                .With<Image>(image => image.RaycastTarget = false),
+            Box("Stars").Fill().Children(burst),
+            Raw("Car", null).Fill().Do(o => overlay!.playerImage = o.GetComponent<RawImage>()))
+            .Finally(_ => overlay!.uiTransformParticles = [.. stars])
             .BuildInto(root);
     }
 }

@@ -24,10 +24,11 @@ sealed class ScreensRun
     public readonly RaceInput Input = new();
     public readonly MainSceneRun Run;
 
-    public ScreensRun()
+    /// <param name="car">With the player's car driving (on a cleared road), else the run goes on without it.</param>
+    public ScreensRun(bool car = false)
     {
         Screen.SetSize(1280, 720);
-        Run = new MainSceneRun(new MainSceneOptions { Car = false, StartHooks = false }, () => Tinker.Input.Source = Input);
+        Run = new MainSceneRun(new MainSceneOptions { Car = car, ClearLevel = car, StartHooks = false }, () => Tinker.Input.Source = Input);
         // The start-up loader gives every scene an event system; these runs boot without it.
         World.Instantiate(TemplateRegistry.Find("Prefabs/EventSystem")!);
         // Let the HUD come in before the tests look at it.

@@ -21,6 +21,13 @@ public partial class CarController
         if (defaultProfile != null) TransformVehicle(defaultProfile);
     }
 
+    /// <summary>The overlay that plays the change, over the race screens.</summary>
+    static void ShowTransformationOverlay()
+    {
+        var panels = Ospreyvale.PanelManager.HasInstance ? Ospreyvale.PanelManager.Instance : null;
+        if (panels?.GetPanel<TransformationPanel>() != null) panels.ShowPanel<TransformationPanel>(false);
+    }
+
     IEnumerator TransformRoutine(VehicleProfile profile)
     {
         var old = CurrentProfile;
@@ -35,6 +42,7 @@ public partial class CarController
             Fall();
             while (currentMotion == Motions.Falling) yield return null;
         }
+        ShowTransformationOverlay();
         yield return QuarterSecond;
 
         GameEventBroadcaster.BroadcastEvent(Events.Transform);
