@@ -18,12 +18,13 @@ public class TransformationTests
         Assert.True(run.Car.IsTransforming);
         Assert.Same(kart, run.Car.CurrentProfile);
 
-        run.Seconds(0.5f);
+        // The overlay slows time to a tenth for its first 0.75 s of real time.
+        run.Seconds(1.2f);
         Assert.Contains(heard.Heard, h => h.Event == Events.Transform);
         Assert.NotNull(run.Car.transformVehicle);
         Assert.Equal(2, run.VehiclesOnTheCar().Count);
 
-        run.Until(() => !run.Car.IsTransforming, 3f, "the transformation completes");
+        run.Until(() => !run.Car.IsTransforming, 4f, "the transformation completes");
         Assert.True(car.isPooled, "the car went back to its pool");
         var only = Assert.Single(run.VehiclesOnTheCar());
         Assert.Same(kart.vehiclePrefab, only.PrefabRef);
@@ -35,7 +36,7 @@ public class TransformationTests
         Assert.Equal(LaneRacer.Models.BoostVehicleModel.SeatPosition(LaneRacer.Models.BoostVehicleKind.RocketKart), hips.LocalPosition);
 
         run.Car.TransformVehicleToDefault();
-        run.Until(() => !run.Car.IsTransforming, 3f, "the car comes back");
+        run.Until(() => !run.Car.IsTransforming, 4f, "the car comes back");
         Assert.Same(run.Car.DefaultProfile!.vehiclePrefab, Assert.Single(run.VehiclesOnTheCar()).PrefabRef);
         Assert.Equal(LaneRacer.Models.CarModel.SeatPosition, hips.LocalPosition);
         run.AssertNoErrors();
