@@ -47,17 +47,12 @@ public static class RunBenchmark
     /// <summary>
     /// With <paramref name="withCar"/> false the car is parked, so the track and the run are measured alone;
     /// with it true the real car drives, swerves to the scripted swipes and meets the obstacles, and every run
-    /// that ends is followed by a new one, as a player who taps "again" would: the figures cover whole runs.
+    /// that ends is followed by a new one from a fresh start (outside the measured frames): the figures cover whole runs.
     /// </summary>
     public static void Run(bool withCar)
     {
-        var host = Boot(out var game);
+        var host = Boot(out var game, parkTheCar: !withCar);
         var swipes = 0;
-        if (!withCar)
-        {
-            if (game.vehicle is Component car) car.Owner.SetActive(false);
-            game.vehicle = null;
-        }
         Input.Source = new Swiper();
         InputManager.Instance!.swipeCompleteListeners += _ => swipes++;
         host.RunFrames(WarmUpFrames);
@@ -79,7 +74,14 @@ public static class RunBenchmark
             if (made > 0) allocatingFrames++;
             if (i >= Frames / 2) allocatedLate += made;
             mostSegments = Math.Max(mostSegments, track.currentSegments.Count);
-            if (withCar && Restart(game)) runs++;
+            if (withCar && RunIsOver(game))
+            {
+                host = Boot(out game);
+                Input.Source = new Swiper();
+                InputManager.Instance!.swipeCompleteListeners += _ => swipes++;
+                track = SegmentManager.Instance!;
+                runs++;
+            }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -99,6 +101,7 @@ public static class RunBenchmark
     {
         var host = Boot(out _);
         Input.Source = null;
+        if (SegmentManager.Instance!.CurrentSegmentType != SegmentManager.SegmentTypes.Tutorial) Console.WriteLine("the run did not start with the tutorial");
         host.RunFrames(WarmUpFrames);
         var track = SegmentManager.Instance!;
         const int Slices = 6;
@@ -121,7 +124,7 @@ public static class RunBenchmark
         Console.WriteLine(line);
     }
 
-    static HeadlessHost Boot(out GameManager game)
+    static HeadlessHost Boot(out GameManager game, bool parkTheCar = false)
     {
         GameReset.ResetAll();
         Log.ConsoleEnabled = false;
@@ -129,16 +132,22 @@ public static class RunBenchmark
         var data = Path.Combine(Path.GetTempPath(), "laneracer-bench-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, true);
         AppInfo.SetPersistentDataPath(data);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameContent.CreateHooks());
         host.Boot("Main");
         game = GameManager.Instance!;
+        if (parkTheCar)
+        {
+            if (game.vehicle is Component car) car.Owner.SetActive(false);
+            game.vehicle = null;
+        }
+        if (!MenuDriver.StartRun(host)) Console.WriteLine("the menus did not start a run");
         return host;
     }
 
     static int gameOverFrames;
 
-    /// <summary>Once the end of a run has shown for a moment, goes back to the start and begins the next run.</summary>
-    static bool Restart(GameManager game)
+    /// <summary>True once the end of a run has shown for a moment, when a player would start the next one.</summary>
+    static bool RunIsOver(GameManager game)
     {
         if (game.gameState != GameManager.GameStates.GameOver)
         {
@@ -148,9 +157,6 @@ public static class RunBenchmark
         // The end panel comes 2.5 s after the crash; a player taps "again" a little after that.
         if (++gameOverFrames < 200) return false;
         gameOverFrames = 0;
-        game.Quit();
-        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.ConfirmCharacterSelect);
-        game.StartGame(null, null, null);
         return true;
     }
 }

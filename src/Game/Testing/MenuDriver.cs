@@ -1,13 +1,14 @@
 using Ospreyvale;
 using Tinker;
 
-namespace Game.Tests.Support;
+namespace LaneRacer.Testing;
 
 /// <summary>
 /// Plays through the menus the way a player taps through them, for scenarios that need a run: dismisses the
 /// reminder, picks the first offered character on a first start, closes the unlock reveal and presses play.
+/// Shared by the tests and the benchmarks.
 /// </summary>
-static class MenuDriver
+public static class MenuDriver
 {
     /// <summary>Runs frames until a run is under way; false when none started within the frames given.</summary>
     public static bool StartRun(HeadlessHost host, int maxFrames = 900)
