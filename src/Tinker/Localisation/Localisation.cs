@@ -177,6 +177,14 @@ public static class Localisation
         }
     }
 
+    /// <summary>The term's own text in one language ("de_de"), without any fallback; false when that language has none.</summary>
+    public static bool TryGetText(string term, string language, out string text)
+    {
+        EnsureLoaded();
+        text = "";
+        return term != null && language != null && terms.TryGetValue(term, out var texts) && texts.TryGetValue(language, out text!);
+    }
+
     /// <summary>Every term of every sheet.</summary>
     public static IReadOnlyCollection<string> Terms
     {
