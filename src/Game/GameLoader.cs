@@ -9,6 +9,7 @@ using Tinker;
 /// The spine of the application: brings every process-wide service and manager into being in a fixed order
 /// before the first scene, and makes sure every scene has an input event system.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2040)]
 public sealed class GameLoader : Quillmoth.Core.Singleton<GameLoader>
 {
     public static bool SceneInitialized;

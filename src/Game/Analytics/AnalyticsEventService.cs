@@ -6,6 +6,7 @@ namespace Quillmoth.Analytics;
 /// The publisher's wrapper around the analytics service. Sends nothing until start-up has enabled
 /// analytics; every event sent is also written to the engine log.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetFamily), Order = 2450)]
 public sealed class AnalyticsEventService : AnalyticsEventServiceSingleton<AnalyticsEventService>
 {
     public bool IsMessagingEnabledOnAppStart;

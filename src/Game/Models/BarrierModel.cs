@@ -88,6 +88,7 @@ public static class BarrierModel
 }
 
 /// <summary>A yellow launch ramp that rises along +z, the way the car meets it.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class RampModel
 {
     public const float Width = 2.4f;

@@ -22,6 +22,7 @@ public enum BoostVehicleKind
 /// the rocket kart and the monster truck have the four wheel mounts; the hover scooter floats on glowing pads.
 /// Every vehicle has "Seat", "PetSeat", "TrailParent", a topper mount and both decal panels.
 /// </remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class BoostVehicleModel
 {
     public static readonly BoostVehicleKind[] Kinds = Enum.GetValues<BoostVehicleKind>();

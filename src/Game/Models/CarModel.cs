@@ -14,6 +14,7 @@ namespace LaneRacer.Models;
 /// the wheel mounts "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" with a "Wheel" each, "TopperParent"
 /// with "TopperPoles" (disabled), "TrailParent", "Seat", "PetSeat", "Exhaust_L" and "Exhaust_R".
 /// </remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class CarModel
 {
     public const string Name = "Car";

@@ -12,6 +12,7 @@ namespace LaneRacer.Models;
 /// shoulders) and "Head" (pivot at the neck), so an animation can bend, wave and nod.
 /// <see cref="PoseSeated"/> moves the hips onto a vehicle's seat when the character is placed at the vehicle's origin.
 /// </remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class CharacterModel
 {
     public const string Body = "Body";

@@ -21,6 +21,7 @@ public enum WheelStyle
 /// The wheels the player can fit. Like the car's own wheel the hub is white in the mesh and takes the
 /// material's colour, and the axle runs along x.
 /// </summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class CustomWheelModel
 {
     static readonly Color Tyre = new(0.11f, 0.11f, 0.13f);

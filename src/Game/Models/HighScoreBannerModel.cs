@@ -8,6 +8,7 @@ namespace LaneRacer.Models;
 /// The new-best celebration: a little biplane flying toward -x with a long banner on a rope behind it (toward +x).
 /// The banner's cloth faces -z, toward the race camera.
 /// </summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class HighScoreBannerModel
 {
     public const float BannerWidth = 7f;

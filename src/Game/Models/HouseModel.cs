@@ -17,6 +17,7 @@ public readonly record struct HouseStyle(string Name, Color Wall, Color Roof, Ro
 
 /// <summary>A chunky toy house whose front, with door and windows, faces -x (toward the road from its right).</summary>
 /// <remarks>Its frontage runs along z; it stands on y = 0 around its origin. Turn it half round for the left side.</remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class HouseModel
 {
     public const float Frontage = 5f;

@@ -40,6 +40,7 @@ public enum PetKind
 public sealed record PetLook(string Id, string DisplayName, PetKind Kind, Color Coat, Color Accent, Color Detail);
 
 /// <summary>The town characters the models can show, by id.</summary>
+[Tinker.KeepsStaticState("the fixed list of characters")]
 public static class CharacterCatalogue
 {
     public static readonly IReadOnlyList<CharacterLook> Characters =
@@ -64,6 +65,7 @@ public static class CharacterCatalogue
 }
 
 /// <summary>The pets the models can show, by id.</summary>
+[Tinker.KeepsStaticState("the fixed list of pets")]
 public static class PetCatalogue
 {
     public static readonly IReadOnlyList<PetLook> Pets =

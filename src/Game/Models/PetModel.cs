@@ -6,6 +6,7 @@ namespace LaneRacer.Models;
 
 /// <summary>A pet: one merged toy figure facing +z with its feet on y = 0, under a "Body" child.</summary>
 /// <remarks><see cref="PoseInCar"/> moves the body onto the car's rear deck when the pet is placed at the car's origin.</remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class PetModel
 {
     public const string Body = "Body";

@@ -8,6 +8,7 @@ namespace LaneRacer.Models;
 /// The pickups besides studs and boosts: the letters of the name, the treats, the knock-over cone. Each is
 /// centred on its origin (the spinning child carries it at hover height), facing the car.
 /// </summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class PickupModel
 {
     /// <summary>The letters of the name the run collects, each once.</summary>
@@ -113,6 +114,7 @@ public static class PickupModel
 }
 
 /// <summary>Pads painted on the road that the trigger volumes stand on: a spring and a speed strip, one lane wide.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class PadModel
 {
     public const float Width = 2.2f;

@@ -6,6 +6,7 @@ namespace LaneRacer.Models;
 
 /// <summary>A straight piece of the three-lane road: asphalt, dashed lane lines, edge lines, kerbs and pavements.</summary>
 /// <remarks>The piece runs along z from -length/2 to +length/2 around its origin.</remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class RoadModel
 {
     public const float RoadHalfWidth = 4.8f;
@@ -49,6 +50,7 @@ public static class RoadModel
 }
 
 /// <summary>The red and white kerb stones that line the road.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class KerbModel
 {
     public const float StoneLength = 1.25f;

@@ -5,6 +5,7 @@ using static LaneRacer.Models.ModelKit;
 namespace LaneRacer.Models;
 
 /// <summary>The coins of the race: a bright stud and a big gold stud, both facing the car (their discs face -z).</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class StudModel
 {
     public const float Radius = 0.4f;
@@ -43,6 +44,7 @@ public static class StudModel
 }
 
 /// <summary>The boost pickups: a rocket for a random boost vehicle, a little jet for the jet.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class BoostPickupModel
 {
     static Mesh? rocket, jet;
@@ -80,6 +82,7 @@ public static class BoostPickupModel
 }
 
 /// <summary>The start gantry: two pillars and a chequered banner over the whole road.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class StartGateModel
 {
     static Mesh? mesh;

@@ -8,6 +8,7 @@ namespace LaneRacer.Models;
 /// The town's other road users, all facing the car (their fronts toward -z) and standing on y = 0: a delivery
 /// van, a scooter with its rider, and little karts with their drivers.
 /// </summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class TrafficModel
 {
     public const float VanWidth = 2.1f;

@@ -5,6 +5,7 @@ using static LaneRacer.Models.ModelKit;
 namespace LaneRacer.Models;
 
 /// <summary>Street trees: a round lollipop tree and a stacked pine, both standing on y = 0.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class TreeModel
 {
     static Mesh? round, pine;
@@ -34,6 +35,7 @@ public static class TreeModel
 }
 
 /// <summary>A street lamp whose arm reaches toward -x, over the road from the right-hand pavement.</summary>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class LampModel
 {
     static Mesh? mesh;

@@ -9,6 +9,7 @@ namespace LaneRacer.Models;
 /// The hub is white in the mesh and takes the material's colour (also stored as "_Colour"), so one
 /// mesh serves every wheel colour. The origin is the wheel's centre.
 /// </remarks>
+[Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class WheelModel
 {
     public const string ColourProperty = "_Colour";

@@ -2,6 +2,7 @@
 /// The race's one hub for its turning points, so the track, camera, missions and HUD can react
 /// without the run controller knowing them.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ClearListeners), Order = 2160)]
 public static class GameEventBroadcaster
 {
     public enum GameEvents

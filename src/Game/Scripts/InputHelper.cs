@@ -30,6 +30,7 @@ public sealed class TouchCreator
 /// mouse buttons: the right and middle buttons add a mirrored second finger for two-finger checks.
 /// </summary>
 [UpdateOrder(UpdateOrders.InputHelper)]
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2190)]
 public class InputHelper : Component
 {
     const float StillThreshold = 1e-5f;

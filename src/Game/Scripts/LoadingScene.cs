@@ -6,6 +6,7 @@ using Tinker;
 /// The loading scene: a splash picture, then a spinning stud while start-up finishes; then it loads "Main",
 /// warms the pools and hands the current language to the licensor SDK. Its view stays on screen until then.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2360)]
 public class LoadingScene : Component
 {
     public const string SCENE_GLENMERE = "Main";

@@ -1,6 +1,7 @@
 using Tinker;
 
 /// <summary>Tells whether the game runs on a TV box, whose remote control drives the menus.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2440)]
 public class PlatformDetection : Component
 {
     /// <summary>The TV boxes' model names all carry these letters.</summary>

@@ -5,6 +5,7 @@ using Tinker;
 /// shaders keep their float precision in a long session.
 /// </summary>
 [UpdateOrder(UpdateOrders.Effects)]
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2300)]
 public sealed class ShaderTime : Component
 {
     public const float SHADER_MAX_TIME = 100f;

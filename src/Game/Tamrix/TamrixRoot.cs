@@ -10,6 +10,7 @@ namespace Tamrix.IntegrationSDK;
 /// The data managers come up on first use, so a sound or a text asked for early still works.
 /// The UI manager draws over scenes and exists only once <see cref="Initialize"/> has run after the first scene.
 /// </remarks>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2200)]
 public static class TamrixRoot
 {
     public const string NoUIManagerMessage =

@@ -7,6 +7,7 @@ namespace LaneRacer.Templates;
 /// The race camera and its authored moves. Every pose is where the lens sits relative to the followed point
 /// (the car seen from the driving spot) and where it looks; the camera eases between them.
 /// </summary>
+[Tinker.KeepsStaticState("the camera animation controller, built once from fixed clips")]
 public static class CameraRig
 {
     public const string ObjectName = "Main Camera";

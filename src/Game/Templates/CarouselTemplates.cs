@@ -7,6 +7,7 @@ namespace LaneRacer.Templates;
 /// The character carousel in the menu scene: a ring of wedges around a pivot standing on the road ahead of the
 /// car's spot, so the middle wedge stands exactly where the run's car starts and boards straight into it.
 /// </summary>
+[Tinker.KeepsStaticState("an animation controller built once from fixed clips")]
 public static class CarouselTemplates
 {
     public const string ObjectName = "CharacterSelect";

@@ -33,6 +33,7 @@ public enum Icon
 /// Icons are bold shapes with a dark outline and a drop shadow, so they read at a glance on any background;
 /// the glyph-like ones are white, so an image's colour tints them.
 /// </summary>
+[Tinker.KeepsStaticState("icon pictures painted once from fixed shapes")]
 public static class IconArt
 {
     /// <summary>Pixels along each side of an icon's texture.</summary>

@@ -6,6 +6,7 @@ namespace LaneRacer.Templates;
 /// The animation controllers of the track's pickups and obstacles. A pickup's animator sits on its "Rotator" and
 /// moves it; an obstacle's clips move its "Pivot" child. Either way the object that holds the colliders stays put.
 /// </summary>
+[Tinker.KeepsStaticState("animation controllers built once from fixed clips")]
 public static class TrackItemAnimations
 {
     public const string Rotator = "Rotator";

@@ -71,8 +71,11 @@ public static class StaticState
         {
             var mark = type.GetCustomAttribute<ResetsStaticStateAttribute>();
             if (mark == null) continue;
-            var method = type.GetMethod(mark.Method, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                         ?? throw new InvalidOperationException(type.FullName + " names a reset '" + mark.Method + "' it does not have");
+            MethodInfo? method = null;
+            // The reset may be inherited, as from a generic base that keeps one instance per derived class.
+            for (var owner = type; owner != null && method == null; owner = owner.BaseType)
+                method = owner.GetMethod(mark.Method, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method == null) throw new InvalidOperationException(type.FullName + " names a reset '" + mark.Method + "' it does not have");
             found.Add((mark.Order, type.FullName!, method.CreateDelegate<Action>()));
         }
         return [.. found];

@@ -5,6 +5,7 @@ using Tinker;
 /// Keeps the player's preference document in step with a cloud backend. No backend is set up on
 /// this platform, so <see cref="SaveToCloud"/> does nothing.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2070)]
 public static class CloudSaveUtils
 {
     public const string DEBUG_SAVE_ID_LOCAL_SAVE = "Local save";

@@ -6,6 +6,7 @@ using Tinker;
 /// ground below every frame, so it stays on the road while the car jumps, and shrinks and fades with height.
 /// </summary>
 [UpdateOrder(UpdateOrders.Effects)]
+[Tinker.KeepsStaticState("the shadow disc, one mesh for every shadow")]
 public sealed class BlobShadow : Component
 {
     const int Segments = 20;

@@ -8,6 +8,7 @@ using Tinker;
 /// challenges that missions follow: ducking under obstacles, jumping over scooters, driving over vans and buses.
 /// </summary>
 [UpdateOrder(UpdateOrders.CarControllerCollider)]
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2210)]
 public class CarControllerCollider : Component
 {
     public const string DuckUnderObstacles = "DuckUnderObstacles";

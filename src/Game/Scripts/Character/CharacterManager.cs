@@ -7,6 +7,7 @@ using GameTypes = GameManager.GameTypes;
 /// The roster: the characters of the current game mode in display order, the current character, and the
 /// stud prices of the locked ones. All unlocking goes through here, so the unlock order stays right.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2250)]
 public static class CharacterManager
 {
     public const string CHARACTER_PRICES_PATH = "Data/CharacterPrices";

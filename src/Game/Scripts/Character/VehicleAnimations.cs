@@ -5,6 +5,7 @@ using Tinker;
 /// "Pivot" child (never the object the controller places), and every clip sets all of the pivot's
 /// channels, so a cut from one state to another never leaves a pose behind.
 /// </summary>
+[Tinker.KeepsStaticState("animation controllers built once from fixed clips")]
 public static class VehicleAnimations
 {
     /// <summary>The child of every vehicle, character and pet template that the clips move.</summary>

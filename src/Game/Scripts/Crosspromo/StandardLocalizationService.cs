@@ -3,6 +3,7 @@ using Quillmoth.CrossPromoUI;
 using Tinker;
 
 /// <summary>The cross-promotion's titles and labels from the game's term sheets, in the current language.</summary>
+[Tinker.KeepsStaticState("a fixed table of titles")]
 public sealed class StandardLocalizationService : DataAsset, ILocalizationService
 {
     public const string MoreFromTerm = "CrossPromo/more_from";

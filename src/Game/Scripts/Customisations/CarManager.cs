@@ -6,6 +6,7 @@ using GameTypes = GameManager.GameTypes;
 /// The cars on offer (those of the roster's characters) and the painted body materials, one per car and
 /// kind of renderer, so every car of one kind shares its material.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2510)]
 public static class CarManager
 {
     /// <summary>The cars of the current game mode's listed characters, each once, in the characters' order.</summary>

@@ -7,6 +7,7 @@ using Tinker;
 /// A stud gift once every 24 hours, in a cycle of five days; missing days does not reset it. The gift
 /// offers itself through the menu news, and each claim books a reminder for when the next one is ready.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2550)]
 public static class DailyRewardManager
 {
     public const string TUTORIAL_DAILY_CLAIMED = PlayerKeys.DailyTutorialClaimed;

@@ -6,6 +6,7 @@ using Tinker;
 /// Loads the catalogue once, gives every character its save record, reads every item's flags and keeps
 /// the ordered lists that the roster, the customisation screen and the missions read.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2240)]
 public static class DataManager
 {
     public const string DATA_STORE_PATH = "Data/DataStore";

@@ -1,8 +1,11 @@
 /// <summary>The decals on offer and a character's chosen one.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2720)]
 public static class DecalManager
 {
     /// <summary>The listed decals less the level decals of hidden characters the player does not have.</summary>
     public static Decal[] AvailableDecals = [];
+
+    internal static void Reset() => AvailableDecals = [];
 
     public static void UpdateAvailableDecals()
     {

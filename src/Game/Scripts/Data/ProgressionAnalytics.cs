@@ -4,6 +4,7 @@ using Tinker;
 /// The analytics events of the progression, handed to whoever forwards them. Start-up points them at
 /// the analytics forwarder; until then each event is noted in the log.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2520)]
 public static class ProgressionAnalytics
 {
     public const string CustomizationPurchased = "customization_purchased";

@@ -10,6 +10,7 @@ using Events = GameEventBroadcaster.GameEvents;
 /// once they are behind the car. Zones set the speed; the tutorial stretch rewinds after a crash.
 /// </summary>
 [UpdateOrder(UpdateOrders.SegmentManager)]
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2150)]
 public class SegmentManager : Singleton<SegmentManager>, GameEventListener
 {
     public enum SegmentTypes

@@ -9,6 +9,7 @@ using Events = GameEventBroadcaster.GameEvents;
 /// that start a run, apply pickups and boosts, pause and resume, and end it.
 /// </summary>
 [UpdateOrder(UpdateOrders.GameManager)]
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2140)]
 public class GameManager : Singleton<GameManager>
 {
     public enum GameStates

@@ -7,6 +7,7 @@ using Tinker;
 /// It runs in and out of a run; listeners decide whether a swipe matters.
 /// </summary>
 [UpdateOrder(UpdateOrders.InputManager)]
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2180)]
 public class InputManager : Singleton<InputManager>
 {
     public enum SwipeDirections

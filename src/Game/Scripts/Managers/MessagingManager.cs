@@ -7,6 +7,7 @@ using Tinker;
 /// some application starts and a take-a-break tip on some run ends. Thresholds and texts can be
 /// changed by the licensor's remote custom values.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2480)]
 public static class MessagingManager
 {
     public const string MESSAGINGMANAGER_STARTED_SESSIONS = PlayerKeys.StartedSessions;

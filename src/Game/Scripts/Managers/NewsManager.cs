@@ -15,6 +15,7 @@ public interface NewsItem
 /// The menu's news: at most one pop-up at a time, the most important one first, never before the first
 /// finished run and never during a run.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2530)]
 public static class NewsManager
 {
     /// <summary>A lower value is shown first.</summary>

@@ -7,6 +7,7 @@ using MissionTypes = Missions.MissionTypes;
 /// progress here; completing the player's set levels the player up at the end of a run. Past the authored
 /// tables, sets are drawn from the random pool and remembered in the preferences.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2220)]
 public sealed class MissionManager : Singleton<MissionManager>, GameEventListener
 {
     public const int MAX_LEVELUP_REWARD = 15000;

@@ -4,6 +4,7 @@ using Ospreyvale;
 /// The challenge through which the player earns Norvik: one pop-up introduces it, another unlocks the
 /// character. The challenge has no progress rule yet, so neither pop-up ever comes up.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Shutdown), Order = 2560)]
 public static class NorvikManager
 {
     public const int NORVIK_CHALLENGE_TARGET = 5000;

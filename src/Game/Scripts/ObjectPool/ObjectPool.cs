@@ -6,6 +6,7 @@ using Tinker;
 /// Keeps, for every object template, a stack of inactive instances, so that the race reuses what it
 /// spawns again and again instead of building and destroying it.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2170)]
 public static class ObjectPool
 {
     static Dictionary<ObjectTemplate, Stack<Poolable>> pools = new();

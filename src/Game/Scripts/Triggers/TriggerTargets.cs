@@ -14,6 +14,7 @@ public interface ITriggerTargets
 }
 
 /// <summary>Where the trigger volumes reach the in-race tutorial and the missions; tests may put their own here.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2320)]
 public static class TriggerTargets
 {
     public static ITriggerTargets Current { get; set; } = new GameTriggerTargets();

@@ -7,6 +7,7 @@ using Tinker;
 /// still <see cref="ModelStage"/> that switches itself off once drawn. Where nothing draws (headless) the
 /// texture stays empty and <see cref="CharacterPortrait"/> shows a coloured disc with the initial instead.
 /// </summary>
+[Tinker.KeepsStaticState("one portrait texture per character for the life of the process")]
 public static class CharacterPortraits
 {
     public const int Pixels = 256;

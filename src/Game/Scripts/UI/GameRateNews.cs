@@ -6,6 +6,7 @@ using Tinker;
 /// until the player has gone to the store page (or failed the parental gate). The page opens only behind
 /// the parental gate.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Shutdown), Order = 2540)]
 public sealed class GameRateNews : NewsItem
 {
     public const string RateUsTitle = "RateUsTitle";

@@ -6,6 +6,7 @@ using Tinker;
 /// only the 3D-in-UI layer and draws into its own render texture, with a clear background so the panel
 /// behind shows through. The model is lit by the scene's sun (there is one sun in the world).
 /// </summary>
+[Tinker.KeepsStaticState("studio places, given back when their stages are destroyed")]
 public sealed class ModelStage : Component
 {
     /// <summary>Where the first studio stands; each further one stands <see cref="SlotSpacing"/> along x.</summary>

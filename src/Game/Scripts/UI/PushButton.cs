@@ -9,6 +9,7 @@ using Tinker;
 /// tutorials allow only the buttons they point at. Drags are handed to the parents, so buttons in a scroll
 /// view let it scroll.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2350)]
 public class PushButton : Selectable, IPointerClickHandler, ISubmitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string PressedTrigger = "Pressed";

@@ -7,6 +7,7 @@ using Tinker;
 /// The UI root under the canvas, kept inside the screen's safe area (clear of notches and rounded corners)
 /// and brought up to date whenever the device turns or the screen changes size.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2430)]
 public class UIDeviceScaling : Singleton<UIDeviceScaling>
 {
     /// <summary>Screens narrower than 16:9 (tablets) get a UI scaled between width and height.</summary>

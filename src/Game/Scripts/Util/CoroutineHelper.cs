@@ -2,6 +2,7 @@ using System.Collections;
 using Tinker;
 
 /// <summary>A persistent host for timed routines started by static code, so they outlive scene loads.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2120)]
 public sealed class CoroutineHelper : Component
 {
     static CoroutineHelper? instance;

@@ -16,6 +16,7 @@ public enum DeviceOrientation
 /// The device's orientation and the screen rotations the platform allows. A desktop has no motion sensor,
 /// so the window's shape stands for how the device is held: taller than wide is portrait, else landscape left.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2410)]
 public static class DeviceOrientations
 {
     /// <summary>Stands in for a motion sensor (tests, and previewing a phone lying flat).</summary>

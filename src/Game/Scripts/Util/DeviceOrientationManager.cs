@@ -4,6 +4,7 @@ using Tinker;
 /// Follows the device into the matching screen orientation, twice a second of real time, where a scene
 /// carries it; the aspect-ratio switch listens to its change event.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2420)]
 public sealed class DeviceOrientationManager : Component
 {
     public const float ORIENTATION_CHECK_INTERVAL = 0.5f;

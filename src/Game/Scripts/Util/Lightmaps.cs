@@ -6,6 +6,7 @@ using Tinker;
 /// The scene's list of baked lightmaps and which one each renderer samples, with its scale and
 /// offset (scale x, scale y, offset x, offset y) into it. A renderer without one samples index −1.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2310)]
 public static class Lightmaps
 {
     public readonly record struct Binding(int Index, Vector4 ScaleOffset);

@@ -2,6 +2,7 @@
 public delegate void ActionCaller(Delegate? listener);
 
 /// <summary>The message bus's hook for an explorer tool; it never changes what the bus does.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2130)]
 public static class MessagingExplorerHelper
 {
     public static ActionCaller? m_ActionCaller;

@@ -5,6 +5,7 @@ using Tinker;
 /// Watches how the device is held and the screen's size, ten times a second of real time from the first scene
 /// on, and tells the camera and the layout when either changes. It only ever reports a supported orientation.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2400)]
 public static class OrientationChecker
 {
     public static float CheckDelay = 0.1f;

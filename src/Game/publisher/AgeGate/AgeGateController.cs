@@ -4,6 +4,7 @@ using Tinker;
 namespace ZQV;
 
 /// <summary>Opens the game's own parental gate; everything that leaves the game goes through it.</summary>
+[Tinker.ResetsStaticState(nameof(ResetInstance), Order = 2460)]
 public sealed class AgeGateController : Component
 {
     public static AgeGateController? Instance { get; private set; }

@@ -9,6 +9,7 @@ namespace ZQV;
 /// passes when the age lies within the allowed range. Three wrong years fail it; so does any hiding
 /// other than its close button (the back key, a cleared panel stack).
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetClock), Order = 2470)]
 public sealed class AgeGateLogic : Panel
 {
     public const string EmptyInput = "____";

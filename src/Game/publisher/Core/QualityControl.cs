@@ -19,6 +19,7 @@ public readonly record struct DeviceFacts(
 /// measured frame rate until the rate has been steady long enough to lock the choice for good.
 /// The tier and the lock belong to the device, so they live in the engine's store, not the player's prefs.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2260)]
 public sealed class QualityControl : Component
 {
     public enum QualityLevels

@@ -5,6 +5,7 @@ namespace Quillmoth.Core;
 /// has one fixed pipeline, so a level only changes what the game itself chooses to draw; anything that
 /// depends on the level listens for <see cref="LevelChanged"/> or reads <see cref="Level"/>.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2700)]
 public static class QualitySettings
 {
     public static readonly string[] Names = ["Low", "Medium", "High"];

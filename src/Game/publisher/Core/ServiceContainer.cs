@@ -3,6 +3,7 @@ using Tinker;
 namespace Quillmoth.Core;
 
 /// <summary>Publisher services by interface type; one service per type.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2020)]
 public static class ServiceContainer
 {
     static readonly Dictionary<Type, object?> collection = new();

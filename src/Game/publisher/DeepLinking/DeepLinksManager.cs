@@ -7,6 +7,7 @@ namespace Quillmoth.Linking;
 /// Receives links: the one the program was started with, and those a later start hands over while it runs.
 /// Links wait until the game says it can show a parental gate (the menus are up), then run one by one.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2390)]
 public sealed class DeepLinksManager : Component, IDisposable
 {
     public const string NoLink = "[none]";

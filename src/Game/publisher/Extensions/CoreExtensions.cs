@@ -7,6 +7,7 @@ namespace Quillmoth.Extensions;
 /// The publisher's extension operations. They draw from their own generator, seeded once from the clock,
 /// never from the engine's.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2110)]
 public static class CoreExtensions
 {
     // Cursors are keyed by the array itself; a collected array takes its cursor with it.

@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Quillmoth.FileUtilities;
 
+[Tinker.KeepsStaticState("a scratch buffer, filled anew on every use")]
 public static class FileUtilities
 {
     public const int ChunkSize = 1024;

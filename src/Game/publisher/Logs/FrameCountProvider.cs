@@ -3,6 +3,7 @@ using Tinker;
 namespace Quillmoth.LogUtilities;
 
 /// <summary>Keeps the engine frame number where file loggers on worker threads can read it.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2080)]
 public class FrameCountProvider : Component, IFrameCountProvider
 {
     readonly object frameCountLock = new();

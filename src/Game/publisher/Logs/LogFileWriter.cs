@@ -11,6 +11,7 @@ namespace Quillmoth.LogUtilities;
 /// under "Quillmoth/Logs" in the persistent data folder. Messages are buffered as they arrive, on any
 /// thread, and written once a frame on a worker thread.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2090)]
 public class LogFileWriter : Component, ILogFileWriter
 {
     public const string OutputRoot = "Quillmoth/Logs";

@@ -3,6 +3,7 @@ using Tinker;
 namespace Quillmoth.FileUtilities;
 
 /// <summary>File operations on paths relative to the persistent data folder.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2100)]
 public static class PersistantDataUtilities
 {
     static string? persistentDataPath;

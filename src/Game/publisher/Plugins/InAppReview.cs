@@ -64,6 +64,7 @@ public sealed class DesktopReviewLibrary : IReviewLibrary
 }
 
 /// <summary>Asks the review library for its rating sheet once, then removes itself for the rest of the process.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2535)]
 public class InAppReviewGoogleController : Component, IInAppReview
 {
     static InAppReviewGoogleController? instance;

@@ -15,6 +15,7 @@ public interface IPermissionPlugin
 }
 
 /// <summary>Runs work handed over by other threads on the main thread, once a frame, in the order it came.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2537)]
 public sealed class MainThreadQueue : Singleton<MainThreadQueue>
 {
     static readonly Queue<System.Action> queue = new();
@@ -52,6 +53,7 @@ public sealed class MainThreadQueue : Singleton<MainThreadQueue>
 /// Runtime permissions through the publisher's plug-in. The desktop has no such permissions: a check says
 /// not granted, and a request is answered "denied" on the next frame, so that no caller waits for ever.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2536)]
 public static class AndroidPermissionManager
 {
     public const string PluginClass = "com.brindlewick.permissionmanager.PermissionFragment";

@@ -6,12 +6,15 @@ namespace Quillmoth.RemoteServicesToolkit;
 /// Which addresses remote content may come from and which pages may be opened: absolute https addresses with
 /// a host (the scheme in any letter case), and plain http only to this machine while tests allow it.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2730)]
 public static class RemoteAddress
 {
     public const int MaxLength = 2048;
 
     /// <summary>Lets http through to 127.0.0.1, ::1 and localhost: the tests' loopback server. Off in the game.</summary>
     public static bool AllowLoopbackHttp { get; set; }
+
+    internal static void Reset() => AllowLoopbackHttp = false;
 
     /// <summary>
     /// The address of <paramref name="url"/>: itself when it names a scheme, else the root address, "/" and it.

@@ -8,6 +8,7 @@ namespace Quillmoth.Core;
 /// in the order queued. Take <see cref="Singleton{T}.Instance"/> on the main thread before giving it to workers:
 /// creating it is a scene operation.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2340)]
 public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
     static readonly Queue<Action> _executionQueue = new();

@@ -6,6 +6,7 @@ namespace Quillmoth.UI;
 /// <summary>
 /// The developer console: the last lines of the engine log and a process-wide registry of named commands.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetRegistry), Order = 2030)]
 public sealed class ConsoleView : Component
 {
     public const int History = 40;

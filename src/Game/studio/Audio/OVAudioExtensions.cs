@@ -12,6 +12,7 @@ public enum AfterFadeAction
 }
 
 /// <summary>Volume fades on audio sources, in real time, one at a time per source.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2710)]
 public static class OVAudioExtensions
 {
     static readonly Dictionary<AudioSource, Routine?> fades = new();

@@ -9,6 +9,7 @@ namespace Ospreyvale;
 /// the one component, on the persistent object "OVAudioManager", carries the first-frame and focus
 /// callbacks and parents the pooled sources. Timed work runs on <see cref="CoroutineHelper"/>.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2230)]
 public sealed partial class OVAudioManager : Component
 {
     public enum FadeTypes

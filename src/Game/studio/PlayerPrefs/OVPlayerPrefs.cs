@@ -8,6 +8,7 @@ namespace Ospreyvale;
 /// stamp on top of the back-end's ints, floats and strings. Writes are not flushed until
 /// <see cref="Save"/>, and only <see cref="OnKeysChanged(List{string})"/> tells listeners about changes.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2050)]
 public static class OVPlayerPrefs
 {
     public const string LAST_SAVED_GAME_VERSION = "OV_LastSavedVersion";

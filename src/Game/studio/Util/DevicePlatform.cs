@@ -4,6 +4,7 @@ namespace Ospreyvale;
 /// The phone-only services the studio code calls. On the desktop they are stand-ins that answer as a
 /// desktop would and log what a phone would have done; a port to a phone swaps in the real ones.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2270)]
 public static class DevicePlatform
 {
     /// <summary>The Android SDK level; null when not running on Android.</summary>

@@ -11,12 +11,15 @@ namespace Ospreyvale;
 /// carry the caller's stack only in development builds, errors always: capturing a stack with file and
 /// line costs tens of kilobytes, far too much for lines that come during play.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2015)]
 public static class OVLog
 {
     const string FrameFormat = "-   [{0}] {1}() ({2}) Ln:{3} \n";
 
     /// <summary>When false, builds that are neither the editor nor a debug build write nothing.</summary>
     public static bool enableOnRelease = true;
+
+    internal static void Reset() => enableOnRelease = true;
 
     // The caller's class comes from its source file, which the compiler fills in: a stack frame names the
     // wrong class once the runtime has inlined the caller into its own caller.

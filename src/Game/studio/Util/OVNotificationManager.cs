@@ -12,6 +12,7 @@ public readonly record struct PendingNotification(
 /// notifications on, or the service becoming available, schedules them again. Android 13 and later
 /// ask the player for permission first; older versions need no prompt, so it counts as shown.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2280)]
 public sealed class OVNotificationManager : Singleton<OVNotificationManager>
 {
     public const string NOTIFICATIONS_SAVE_KEY = "OV_NotificationsEnabled";

@@ -3,6 +3,7 @@ using System.Reflection;
 namespace Ospreyvale;
 
 /// <summary>Finds a type by its full or short name across the loaded assemblies, for text-configured bindings.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2060)]
 internal static class ObservableTypeLookup
 {
     static readonly Dictionary<string, Type> cache = new(StringComparer.Ordinal);

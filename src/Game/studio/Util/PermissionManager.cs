@@ -6,6 +6,7 @@ namespace Ospreyvale;
 /// Asks for Android runtime permissions through the studio's plug-in and, when the app comes back to
 /// the foreground after the system prompt, tells each asker whether it got what it wanted.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2290)]
 public sealed class PermissionManager : Component
 {
     public sealed class PermissionCallback

@@ -3,6 +3,7 @@ using Tinker;
 namespace Ospreyvale;
 
 /// <summary>The registry of studio singletons, torn down in reverse order when the game reloads.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2010)]
 public static class SingletonManager
 {
     public struct Ref

@@ -6,6 +6,7 @@ using Tinker;
 /// The splash scene: plays the brand clip, then loads the loading scene. The clip can be skipped (click, tap or
 /// any key) once it has been seen to its end on an earlier start.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(ResetStatics), Order = 2370)]
 public class LoadSceneOnVideoEnd : Component
 {
     public const string SCENE_LOADING = "LoadingScene";

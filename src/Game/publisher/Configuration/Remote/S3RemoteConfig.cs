@@ -322,6 +322,7 @@ public class S3RemoteConfig : Component, IRemoteConfig
 }
 
 /// <summary>Makes the one remote-configuration service of the process.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2380)]
 public static class RemoteConfigFactory
 {
     public const string ObjectName = "(Service) S3RemoteConfig";
