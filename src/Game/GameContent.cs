@@ -6,6 +6,7 @@ using Tinker;
 namespace LaneRacer;
 
 /// <summary>The composition of the game: scenes, templates and start hooks, shared by the program and tests.</summary>
+[Tinker.KeepsStaticState("the app icon set, read once from the content")]
 public static class GameContent
 {
     /// <summary>The scene the program starts on; tests may build "Main" directly.</summary>

@@ -141,6 +141,7 @@ public class InAppReviewGoogleController : Component, IInAppReview
 }
 
 /// <summary>Opens the other platform's store at its review page; made only on that platform.</summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2538)]
 public sealed class InAppReviewWebIosController : IInAppReview
 {
     public const string ratingUrlPrefix = "https://apps.apple.com/app/";
@@ -154,6 +155,8 @@ public sealed class InAppReviewWebIosController : IInAppReview
     }
 
     public void ShowInAppReview() => Url.Open(ratingUrlPrefix + Uri.EscapeDataString(appStoreId) + ratingUrlSuffix);
+
+    internal static void Reset() => appStoreId = "";
 }
 
 public static class InAppReviewFactory

@@ -6,6 +6,7 @@ using Tinker;
 /// The pictures on the customisation tiles: each wheel, topper and car is photographed once from its model
 /// and the picture kept for the rest of the run of the program; decals show their own painting, trails an icon.
 /// </summary>
+[Tinker.ResetsStaticState(nameof(Reset), Order = 2740)]
 public static class ItemPreviews
 {
     public const int Pixels = 192;
