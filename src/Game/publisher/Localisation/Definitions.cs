@@ -130,6 +130,7 @@ namespace Quillmoth.UI
         SupportEmailAddress = 21,
     }
 
+    [Tinker.KeepsStaticState("a fixed table of message keys")]
     public static class DialogStringExtensions
     {
         static readonly Dictionary<DialogString, string> Keys = new()
