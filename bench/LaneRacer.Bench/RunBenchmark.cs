@@ -60,7 +60,7 @@ public static class RunBenchmark
         var times = new FrameStats.Series();
         var allocatingFrames = 0;
         long allocatedLate = 0;
-        int runs = 1, mostSegments = 0;
+        int runs = 1, mostSegments = 0, hudFrames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
         var track = SegmentManager.Instance!;
@@ -74,6 +74,7 @@ public static class RunBenchmark
             if (made > 0) allocatingFrames++;
             if (i >= Frames / 2) allocatedLate += made;
             mostSegments = Math.Max(mostSegments, track.currentSegments.Count);
+            if (HudShowing()) hudFrames++;
             if (withCar && RunIsOver(game))
             {
                 host = Boot(out game);
@@ -85,7 +86,7 @@ public static class RunBenchmark
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up, {swipes} swipes, {runs} runs: " +
+        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up (the HUD up in {hudFrames}), {swipes} swipes, {runs} runs: " +
                           $"logic mean {times.Mean:F4} ms, p99 {times.Percentile(0.99):F4} ms, worst {times.Max:F3} ms; " +
                           $"{allocated / (double)Frames:F1} bytes allocated per frame ({allocatingFrames} frames allocated), " +
                           $"{allocatedLate / (double)(Frames - Frames / 2):F1} per frame over the last five minutes; " +
@@ -123,6 +124,9 @@ public static class RunBenchmark
         line.Append($"; still in the tutorial: {track.CurrentSegmentType == SegmentManager.SegmentTypes.Tutorial}");
         Console.WriteLine(line);
     }
+
+    /// <summary>The race HUD is on screen, its counters redrawn as they change.</summary>
+    static bool HudShowing() => Ospreyvale.PanelManager.Instance?.GetPanel<InGamePanel>() is { } hud && hud.Owner.ActiveInHierarchy;
 
     static HeadlessHost Boot(out GameManager game, bool parkTheCar = false)
     {

@@ -72,7 +72,7 @@ public static class EndOfRunTemplates
                                 Row("Words", spacing: 16f, padding: 12f).Fill().Children(
                                     Text("Title", "", Sizes.Body, Palette.White).Grow(1f).Term("EndOfRun/NewSticker"),
                                     Text("Name", "", Sizes.Body, Palette.Sun).Grow(1f).With<Label>(l => end!.characterLevelUpText = l)))),
-                    Button("ContinueButton", "", () => end!.Proceed(), Palette.Go, IconArt.Get(Icon.Play), Sizes.Title)
+                    Button("ContinueButton", "", () => end!.Proceed(), Palette.Go, null, Sizes.Title)
                         .Prefer(height: 240f).Term("EndOfRun/Continue").Do(o => end!.continueButton = o))))
             .Finally(_ =>
             {
@@ -119,7 +119,7 @@ public static class EndOfRunTemplates
                     Row("Reward", spacing: 20f, stretch: false).Prefer(height: 150f).Children(
                         Picture("Icon", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(130f, 130f),
                         Words("Amount", "0", Sizes.Title, Palette.Ink, TextAlign.Left).Grow(1f).With<Label>(l => panel!.rewardAmount = l)),
-                    Button("ContinueButton", "", () => panel!.Continue(), Palette.Go, IconArt.Get(Icon.Play), Sizes.Title)
+                    Button("ContinueButton", "", () => panel!.Continue(), Palette.Go, null, Sizes.Title)
                         .Prefer(height: 240f).Term("EndOfRun/Continue").Do(o => panel!.continueButton = o))))
             .BuildInto(root);
     }

@@ -73,7 +73,7 @@ public static class RaceTemplates
             Card("Card").Pin(0.5f, 0.5f).Size(960f, 1100f).Children(
                 Column("Content", spacing: 48f, padding: 70f, stretch: false).Fill().Children(
                     Words("Title", "", Sizes.Title * 1.2f).Prefer(height: 200f).Term("Race/Paused"),
-                    Button("ResumeButton", "", () => pause!.Resume(), Palette.Go, RaceArt.Play, Sizes.Title)
+                    Button("ResumeButton", "", () => pause!.Resume(), Palette.Go, null, Sizes.Title)
                         .Prefer(height: Sizes.BigButton * 1.2f).Term("Race/Resume").Do(o => pause!.resumeButton = o),
                     Button("HomeButton", "", () => pause!.Home(), Palette.Sky, RaceArt.Home, Sizes.Title)
                         .Prefer(height: Sizes.BigButton * 1.2f).Term("Race/Home"),
@@ -116,6 +116,5 @@ static class RaceArt
     public static Sprite Stud => IconArt.Get(Icon.Stud);
     public static Sprite Distance => IconArt.Get(Icon.ArrowRight);
     public static Sprite Pause => IconArt.Get(Icon.Pause);
-    public static Sprite Play => IconArt.Get(Icon.Play);
     public static Sprite Home => IconArt.Get(Icon.Home);
 }
