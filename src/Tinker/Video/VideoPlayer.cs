@@ -155,6 +155,7 @@ public sealed class VideoPlayer : Component
         Show(0, pixels);
         if (TargetImage != null) TargetImage.Texture = Texture;
         IsPrepared = true;
+        Log.Info($"VideoPlayer - '{Clip?.Name}' is ready: {clip.Width}x{clip.Height}, {clip.Frames.Count} frames at {clip.FrameRate:0.##} fps");
         Raise(Prepared);
         if (playWhenPrepared && IsPrepared)
         {
