@@ -108,7 +108,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void Settings_flush_the_preferences_once_per_visit_that_changed_something()
+    public void Settings_flush_the_preferences_at_each_change_and_not_for_a_visit_that_changed_nothing()
     {
         var settings = Panel<SettingsPanel>();
         var file = Path.Combine(AppInfo.PersistentDataPath, "prefs.json");
@@ -123,9 +123,11 @@ public sealed class CommonPanelTests : IDisposable
         settings.ToggleMusic();
         settings.ToggleAudio();
         Assert.False(settings.audioOnImage!.ActiveSelf);
-        settings.Hide();
+        // On disk before the panel closes: the game may be closed with the settings open.
         Assert.True(File.Exists(file));
-        Assert.Contains("OV_SoundEffectsEnabled", File.ReadAllText(file));
+        Assert.Contains("\"OV_SoundEffectsEnabled\": 0", File.ReadAllText(file));
+        settings.Hide();
+        Assert.False(KeyValueStore.IsDirty);
         Assert.Equal("V" + AppInfo.Version, settings.versionNumber!.Text);
         Assert.False(settings.debugMenuButton!.ActiveSelf);
     }

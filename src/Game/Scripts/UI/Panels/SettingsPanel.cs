@@ -65,6 +65,8 @@ public sealed class SettingsPanel : Panel
         flip();
         modified = true;
         UpdateToggleImages();
+        // Kept at once: the game may be closed with the settings still open.
+        OVPlayerPrefs.Save();
     }
 
     public override void OnHide()
