@@ -31,6 +31,10 @@ public class HubFlowTests
         Assert.Same(picked, reveal.characterInfo);
         Assert.Equal(3000 - 3000, PersistentManager.Instance!.totalStuds.Value);
 
+        // A press straight away is the tap that picked; the reveal takes presses a moment later.
+        game.Press(Key.Return);
+        Assert.Same(reveal, game.Top);
+        game.Seconds(CharacterUnlockPanel.ContinueAfter);
         game.Press(Key.Return);
         // Nothing finished yet: the hub confirms the character by itself and the boarding starts the run.
         Assert.True(game.Until(() => game.Game.IsGameRunning, 3f), "the first run starts by itself");

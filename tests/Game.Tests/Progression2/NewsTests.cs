@@ -40,6 +40,31 @@ public class NewsTests
     }
 
     [Fact]
+    public void Checks_while_news_is_on_its_way_show_it_once_and_hold_their_callers_back()
+    {
+        var (menus, game) = AfterFirstRun();
+        using var _ = menus;
+        LevelUpTo(game, 3);
+        NewsManager.Shutdown();
+        NewsManager.AddNewsItems(new DailyRewardNews());
+        NewsManager.AddNewsItems(new GameRateNews());
+
+        // The menu and the hub both ask in the same frame, and the hub asks again inside the pause.
+        Assert.True(NewsManager.CheckNews());
+        Assert.True(NewsManager.CheckNews());
+        menus.RunSeconds(0.3f);
+        Assert.True(NewsManager.CheckNews(), "the news on its way still holds the caller back");
+        menus.RunSeconds(0.5f);
+        Assert.Equal(["DailyReward"], menus.Screens.Calls);
+        Assert.Null(NewsManager.Pending);
+        // Once shown, the next check may bring the next piece of news.
+        Assert.True(NewsManager.CheckNews());
+        menus.RunSeconds(0.6f);
+        Assert.Equal("DailyReward", menus.Screens.Calls[0]);
+        Assert.Equal(2, menus.Screens.Calls.Count);
+    }
+
+    [Fact]
     public void The_daily_gift_comes_before_the_rate_request_one_at_a_time_after_a_short_pause()
     {
         var (menus, game) = AfterFirstRun();
@@ -138,6 +163,8 @@ public class NewsTests
     {
         var (menus, game) = AfterFirstRun();
         using var _ = menus;
+        var store = new RecordingStore();
+        Quillmoth.Core.ServiceContainer.AddService<Quillmoth.AppStore.IAppStoreHandler>(store);
         LevelUpTo(game, 5);
         menus.Screens.GatePasses = passes;
         var rate = new GameRateNews();
@@ -147,7 +174,9 @@ public class NewsTests
 
         Assert.Equal("Gate", menus.Screens.Calls[^1]);
         Assert.True(GameRateNews.hasCompletedRateUsPrompt.Value);
-        Assert.Equal(passes ? ["market://details?id=" + Tinker.AppInfo.Identifier] : [], menus.Screens.Urls);
+        // The store page goes through the store-page handler, never as a raw address the desktop refuses.
+        Assert.Equal(passes ? [Tinker.AppInfo.Identifier] : [], store.Opened);
+        Assert.Empty(menus.Screens.Urls);
         // Completed and shown: level 10 asks no more.
         LevelUpTo(game, 10);
         Assert.False(rate.IsNewsAvailable());
@@ -164,5 +193,13 @@ public class NewsTests
         Assert.Null(menus.Screens.DialogCancel);
         LevelUpTo(game, 5);
         Assert.True(rate.IsNewsAvailable());
+    }
+
+    sealed class RecordingStore : Quillmoth.AppStore.IAppStoreHandler
+    {
+        public readonly List<string> Opened = new();
+        public void OnOpenAppInStore(string appId, bool forceOverrideController) => Opened.Add(appId);
+        public void OnOpenAppInStore(Quillmoth.AppStore.iOSProductData data, bool forceOverrideController) { }
+        public bool IsIOSOnMac() => false;
     }
 }

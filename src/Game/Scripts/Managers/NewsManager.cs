@@ -48,16 +48,26 @@ public static class NewsManager
     public static bool CheckNews()
     {
         if (TotalRounds() == 0) return false;
+        // One piece of news at a time: a second check while one is on its way (the same frame, or within its
+        // short delay) shows nothing more, and its caller still holds back.
+        if (Pending != null) return true;
         // OrderBy is stable: items of one priority keep the order they were added in.
         newsItems = newsItems.OrderBy(item => (int)item.GetPriority()).ToList();
         foreach (var item in newsItems)
         {
             if (!item.IsNewsAvailable()) continue;
-            CoroutineHelper.Instance.StartRoutine(ShowNews(item));
+            pending = item;
+            pendingRoutine = CoroutineHelper.Instance.StartRoutine(ShowNews(item));
             return true;
         }
         return false;
     }
+
+    static NewsItem? pending;
+    static Routine? pendingRoutine;
+
+    /// <summary>The item on its way to the screen, between the check and its showing (or its drop).</summary>
+    public static NewsItem? Pending => pendingRoutine is { IsDone: false } ? pending : null;
 
     /// <summary>After the loading screen and a short pause, shows the item unless a run has started meanwhile.</summary>
     public static IEnumerator ShowNews(NewsItem item)
@@ -75,7 +85,12 @@ public static class NewsManager
         return game != null && game.gameState is GameManager.GameStates.Driving or GameManager.GameStates.Paused or GameManager.GameStates.Reviving;
     }
 
-    public static void Shutdown() => newsItems = new List<NewsItem>();
+    public static void Shutdown()
+    {
+        newsItems = new List<NewsItem>();
+        pending = null;
+        pendingRoutine = null;
+    }
 
     static int TotalRounds()
     {

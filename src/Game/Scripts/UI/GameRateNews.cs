@@ -51,10 +51,18 @@ public sealed class GameRateNews : NewsItem
     public static void ShowRateGameStoreAgeGate() =>
         NewsManager.screens.ShowAgeGate(ShowRateGameStore, MarkCompleted);
 
+    /// <summary>
+    /// The game's store page, through the store-page handler: a phone's store app would take
+    /// <see cref="StoreUrlFormat"/>; the desktop opens the page configured as "App.StorePageUrl", if any.
+    /// </summary>
     public static void ShowRateGameStore()
     {
         MarkCompleted();
-        NewsManager.screens.OpenUrl(string.Format(System.Globalization.CultureInfo.InvariantCulture, StoreUrlFormat, BundleId()));
+        var store = Quillmoth.Core.ServiceContainer.HasService<Quillmoth.AppStore.IAppStoreHandler>()
+            ? Quillmoth.Core.ServiceContainer.GetService<Quillmoth.AppStore.IAppStoreHandler>()
+            : null;
+        if (store == null) Log.Warning("GameRateNews::ShowRateGameStore - no store-page handler, nothing opened");
+        else store.OnOpenAppInStore(BundleId(), false);
     }
 
     /// <summary>The configured bundle identifier, else the program's own.</summary>

@@ -99,6 +99,8 @@ public class ScrollView : Component
         int closest = CurrentIndex;
         if (scrollAmount == closest) return;
         TargetIndex = closest;
+        // Settling moves at the settling speed; without it a view that was never scrolled would not move.
+        targetSpeed = softScrollSpeed;
         softScrolling = true;
         WrapTargetIndex();
     }

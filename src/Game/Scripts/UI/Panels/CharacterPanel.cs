@@ -201,24 +201,36 @@ public class CharacterPanel : Panel
     /// <summary>The name shown: the character's display name, else its key.</summary>
     public static string NameOf(CharacterInfo c) => c.displayName.Length > 0 ? c.displayName : c.characterName;
 
-    /// <summary>
-    /// The best score in the translated format, upper case. A translation with stray braces still shows the score
-    /// (after the text) rather than failing.
-    /// </summary>
+    /// <summary>The best score in the translated format, upper case.</summary>
     public string BestScoreText(int best)
     {
-        var culture = Localisation.Culture;
-        string format = Localisation.Translate(BestScoreTerm).ToUpper(culture);
+        var text = FormatBestScore(Localisation.Translate(BestScoreTerm), best, Localisation.Culture, out bool valid);
+        if (!valid && !badFormatReported)
+        {
+            Log.Warning("CharacterPanel::BestScoreText - the " + Localisation.CurrentLanguage + " text of '" + BestScoreTerm + "' is not a valid format");
+            badFormatReported = true;
+        }
+        return text;
+    }
+
+    /// <summary>
+    /// The format upper-cased with the score in thousands-separated form. A translation with stray braces still
+    /// shows the score, after its words, rather than failing.
+    /// </summary>
+    public static string FormatBestScore(string format, int best, CultureInfo culture, out bool valid)
+    {
+        string upper = format.ToUpper(culture);
         string score = best.ToString("N0", culture);
         try
         {
-            return string.Format(culture, format, score);
+            valid = true;
+            return string.Format(culture, upper, score);
         }
         catch (FormatException)
         {
-            if (!badFormatReported) Log.Warning("CharacterPanel::BestScoreText - the " + Localisation.CurrentLanguage + " text of '" + BestScoreTerm + "' is not a valid format");
-            badFormatReported = true;
-            return format.Replace("{0}", "", StringComparison.Ordinal).Trim() + " " + score;
+            valid = false;
+            var words = System.Text.RegularExpressions.Regex.Replace(upper, @"\{\d*\}?|\}", "").Trim();
+            return words.Length == 0 ? score : words + " " + score;
         }
     }
 

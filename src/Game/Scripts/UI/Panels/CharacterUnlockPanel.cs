@@ -11,6 +11,8 @@ public class CharacterUnlockPanel : Panel
 {
     const float GaspDelay = 0.8f;
     const float CheerDelay = 2.4f;
+    /// <summary>The tap that bought the character must not also close its reveal: taps count after this long.</summary>
+    public const float ContinueAfter = 0.6f;
 
     public SyncedAnimators? characterAnimator;
     public Label[] characterNameText = [];
@@ -20,6 +22,7 @@ public class CharacterUnlockPanel : Panel
     public SceneObject? continueButton;
 
     readonly List<Poolable> shown = new();
+    double shownAt = double.NegativeInfinity;
 
     public void ShowCharacterUnlock(CharacterInfo info, Action? onComplete)
     {
@@ -65,6 +68,7 @@ public class CharacterUnlockPanel : Panel
 
     public override void OnShow()
     {
+        shownAt = Clock.UnscaledTime;
         CharacterSelectManager.Instance?.HideCarousel();
         characterParent?.Owner.SetActive(true);
         if (continueButton != null) EventSystem.Current?.SetSelectedObject(continueButton);
@@ -84,9 +88,12 @@ public class CharacterUnlockPanel : Panel
 
     public void ShowUnlockAnimation() => characterAnimator?.SetTrigger(AnimNames.UNLOCK_BUILD);
 
-    public void Continue() => Hide();
+    public void Continue()
+    {
+        if (Clock.UnscaledTime - shownAt >= ContinueAfter) Hide();
+    }
 
-    public override void OnBackPressed() => Hide();
+    public override void OnBackPressed() => Continue();
 
     public override void Hide()
     {
