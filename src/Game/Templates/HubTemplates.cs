@@ -51,9 +51,6 @@ public static class HubTemplates
                     .Pin(0f, 0.5f, 0f, 0.5f).At(40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
                 IconButton("RightArrow", IconArt.Get(Icon.ArrowRight), () => hub!.SwitchCharacterRight(), Palette.Sky, Vertical)
                     .Pin(1f, 0.5f, 1f, 0.5f).At(-40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
-                IconButton("AbilityButton", IconArt.Get(Icon.Star), () => hub!.ShowCharacterAbility(), Palette.Sky, Vertical)
-                    .Pin(1f, 0f, 1f, 0f).At(-40f, 60f).Size(Sizes.BigButton, Sizes.BigButton)
-                    .Do(o => hub!.characterAbilityParent = o),
                 Row("Dots", spacing: 28f, stretch: false).Pin(0.5f, 0f, 0.5f, 0f).At(0f, 350f).Size(900f, 56f)
                     .Do(o => hub!.carouselDotParent = o.Transform),
                 Missions(m => hub!.missionModule = m),
@@ -66,11 +63,11 @@ public static class HubTemplates
     /// <summary>Hub buttons move focus up and down only: left and right turn the carousel.</summary>
     static void Vertical(PushButton button) => button.Navigation = new Navigation { Mode = NavigationMode.Vertical };
 
-    static UiNode StudCounter(Action<Label> bind) =>
+    static UiNode StudCounter(Action<ObserverText> bind) =>
         Card("Studs", Palette.Ink).Pin(1f, 1f, 1f, 1f).At(-40f, -40f).Size(520f, 190f).Children(
             Row("Row", spacing: 24f, padding: 24f, stretch: false).Fill().Children(
                 Picture("StudIcon", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(130f, 130f),
-                Text("Count", "0", Sizes.Title, Palette.Sun, TextAlign.Right).Grow(1f).With<Label>(bind)));
+                Text("Count", "0", Sizes.Title, Palette.Sun, TextAlign.Right).Grow(1f).With<ObserverText>(bind)));
 
     static UiNode NameCard(Func<CharacterPanel> hub) =>
         Card("NameCard").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -250f).Size(1000f, 330f).Children(
@@ -103,22 +100,29 @@ public static class HubTemplates
             });
     }
 
-    /// <summary>The character's main action at the bottom: play, buy with studs, or open a gift.</summary>
+    /// <summary>
+    /// The character's main action at the bottom (play, buy with studs, or open a gift), with the ability button
+    /// beside it for an owned character; the main action takes the row when the ability is hidden.
+    /// </summary>
     static UiNode Actions(Func<CharacterPanel> hub) =>
-        Box("Actions").Pin(0.5f, 0f, 0.5f, 0f).At(0f, 50f).Size(660f, Sizes.BigButton + 20f).Children(
-            Button("PlayButton", "", () => hub().ConfirmCharacter(), Palette.Go, IconArt.Get(Icon.Play), Sizes.Title, configure: Vertical)
-                .Fill().Term("Hub/Play").Do(o => hub().playButton = o),
-            Button("PurchaseButton", "0", () => hub().PurchaseCharacter(), Palette.Sun, IconArt.Get(Icon.Stud),
-                    Sizes.Title, Palette.Ink, Vertical)
-                .Fill().Do(o => hub().purchaseButton = o)
-                .Finally(o =>
-                {
-                    hub().purchaseCostText = o.Transform.Find("Face/Caption")?.Owner.GetComponent<Label>();
-                    hub().purchaseFreeText = o.Transform.Find("Free")?.Owner;
-                })
-                .Children(Words("Free", "", Sizes.Title).Fill().Term("Hub/Free").Hidden()),
-            Button("GiftButton", "", () => hub().RedeemGiftCharacter(), Palette.Plum, IconArt.Get(Icon.Gift), Sizes.Title, configure: Vertical)
-                .Fill().Term("Hub/Gift").Do(o => hub().giftButton = o));
+        Row("Actions", spacing: 30f, stretch: false).Pin(0.5f, 0f, 0.5f, 0f).At(0f, 50f).Size(940f, Sizes.BigButton + 20f).Children(
+            Box("Main").Grow(1f, 1f).Children(
+                Button("PlayButton", "", () => hub().ConfirmCharacter(), Palette.Go, IconArt.Get(Icon.Play), Sizes.Title, configure: Vertical)
+                    .Fill().Term("Hub/Play").Do(o => hub().playButton = o),
+                Button("PurchaseButton", "0", () => hub().PurchaseCharacter(), Palette.Sun, IconArt.Get(Icon.Stud),
+                        Sizes.Title, Palette.Ink, Vertical)
+                    .Fill().Do(o => hub().purchaseButton = o)
+                    .Finally(o =>
+                    {
+                        hub().purchaseCostText = o.Transform.Find("Face/Caption")?.Owner.GetComponent<Label>();
+                        hub().purchaseFreeText = o.Transform.Find("Free")?.Owner;
+                    })
+                    .Children(Words("Free", "", Sizes.Title).Fill().Term("Hub/Free").Hidden()),
+                Button("GiftButton", "", () => hub().RedeemGiftCharacter(), Palette.Plum, IconArt.Get(Icon.Gift), Sizes.Title, configure: Vertical)
+                    .Fill().Term("Hub/Gift").Do(o => hub().giftButton = o)),
+            IconButton("AbilityButton", IconArt.Get(Icon.Star), () => hub().ShowCharacterAbility(), Palette.Sky, Vertical)
+                .Prefer(Sizes.BigButton, Sizes.BigButton)
+                .Do(o => hub().characterAbilityParent = o));
 
     static void BuildDot(SceneObject root)
     {

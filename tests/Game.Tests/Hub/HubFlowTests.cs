@@ -85,6 +85,33 @@ public class HubFlowTests
         game.AssertNoErrors();
     }
 
+    [Fact]
+    public void Back_on_the_hub_after_a_run_the_studs_count_up_from_the_total_it_was_left_with()
+    {
+        using var game = new HubGame(() => HubGame.Returning(studs: 3000));
+        game.Press(Key.Return);
+        var counter = game.HubPanel.studCounter!;
+        Assert.Equal(3000, counter.Value.Value);
+        game.Press(Key.Return);
+        Assert.True(game.Until(() => game.Game.IsGameRunning, 3f));
+
+        PersistentManager.Instance!.EarnCurrency(500, "Normal");
+        game.Game.ShowCharacterSelect();
+        game.Frames(1);
+        Assert.IsType<CharacterPanel>(game.Top);
+        Assert.InRange(counter.Value.Value, 3000, 3100);
+        Assert.True(counter.IsCounting);
+        game.Seconds(CharacterPanel.StudCountTime * 0.5f);
+        Assert.InRange(counter.Value.Value, 3101, 3499);
+        game.Seconds(CharacterPanel.StudCountTime);
+        Assert.Equal(3500, counter.Value.Value);
+        Assert.Equal("3,500", game.HubPanel.studCounter!.GetComponent<Label>()!.Text);
+        // The carousel is back, dressed again, and waits for the next confirmation.
+        Assert.False(game.Carousel.ConfirmedCharacter);
+        Assert.All(game.Carousel.characterWedges, w => Assert.NotNull(w.characterObj));
+        game.AssertNoErrors();
+    }
+
     sealed class Recorder(List<GameEventBroadcaster.GameEvents> heard) : GameEventListener
     {
         public void OnEventTriggered(GameEventBroadcaster.GameEvents trigger) => heard.Add(trigger);

@@ -11,6 +11,7 @@ using Tinker;
 public class CharacterPanel : Panel
 {
     public const string BestScoreTerm = "Score/BestScore";
+    public const float StudCountTime = 1.2f;
 
     public SceneObject? subPanel;
     public SceneObject? scrollViewTouchable;
@@ -26,7 +27,7 @@ public class CharacterPanel : Panel
     public SceneObject? limitedTimeLabel;
     public SceneObject? characterAbilityParent;
     /// <summary>The wallet's studs; after a run it counts up from the total the hub was left with.</summary>
-    public Label? studCounter;
+    public ObserverText? studCounter;
     public Label? purchaseCostText;
     public SceneObject? purchaseFreeText;
     public Label? highScore;
@@ -129,12 +130,31 @@ public class CharacterPanel : Panel
         indexSubscribed = false;
     }
 
+    /// <summary>
+    /// The counter follows the wallet; coming back with more (or fewer) studs than the hub was left with, it counts
+    /// from the old total to the new one.
+    /// </summary>
     void CountStudsUp()
     {
         var wallet = Wallet;
-        if (wallet == null) return;
-        lastStudValue = wallet.totalStuds.Value;
-        if (studCounter != null) studCounter.Text = lastStudValue.ToString("N0", Localisation.Culture);
+        if (wallet == null || studCounter == null) return;
+        if (studCounter.replacements.Count == 0 || studCounter.replacements[0].Observable != wallet.totalStuds)
+        {
+            studCounter.ChangeStyle = TextChangeStyle.TweenUnscaled;
+            studCounter.TweenTime = StudCountTime;
+            studCounter.SetFormatString(wallet.totalStuds);
+            if (lastStudValue == 0) studCounter.SetValue(wallet.totalStuds.Value);
+        }
+        if (lastStudValue != 0 && lastStudValue != wallet.totalStuds.Value)
+        {
+            studCounter.SetValue(lastStudValue);
+            lastStudValue = wallet.totalStuds.Value;
+            studCounter.ForceUpdate();
+        }
+        else
+        {
+            lastStudValue = wallet.totalStuds.Value;
+        }
     }
 
     static PersistentManager? Wallet => PersistentManager.Instance;
