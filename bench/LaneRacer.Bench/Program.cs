@@ -17,5 +17,6 @@ public static class Program
             RunBenchmark.Run(withCar: true);
         }
         if (what is "all" or "tutorial") RunBenchmark.RunTutorialLoop();
+        if (Directory.Exists(RunBenchmark.DataFolder)) Directory.Delete(RunBenchmark.DataFolder, recursive: true);
     }
 }

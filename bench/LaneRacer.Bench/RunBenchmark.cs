@@ -128,12 +128,15 @@ public static class RunBenchmark
     /// <summary>The race HUD is on screen, its counters redrawn as they change.</summary>
     static bool HudShowing() => Ospreyvale.PanelManager.Instance?.GetPanel<InGamePanel>() is { } hud && hud.Owner.ActiveInHierarchy;
 
+    /// <summary>The saves of the benchmark's runs; each boot starts it afresh.</summary>
+    public static string DataFolder => Path.Combine(Path.GetTempPath(), "laneracer-bench-" + Environment.ProcessId);
+
     static HeadlessHost Boot(out GameManager game, bool parkTheCar = false)
     {
         GameReset.ResetAll();
         Log.ConsoleEnabled = false;
         GameContent.Register();
-        var data = Path.Combine(Path.GetTempPath(), "laneracer-bench-" + Environment.ProcessId);
+        var data = DataFolder;
         if (Directory.Exists(data)) Directory.Delete(data, true);
         AppInfo.SetPersistentDataPath(data);
         var host = new HeadlessHost(GameContent.CreateHooks());
