@@ -167,4 +167,45 @@ public class InputServicesTests : PublisherFixture
         Assert.Equal(1, completed);
         Assert.All(splash.splashGroups, g => Assert.False(g.Owner.ActiveSelf));
     }
+
+    sealed class Target : Component, IRaycastTarget
+    {
+        public readonly List<string> Calls = new();
+        public void OnPressed() => Calls.Add("pressed");
+        public void OnReleased() => Calls.Add("released");
+        public void OnTapped() => Calls.Add("tapped");
+        public void OnDrag(TouchInfo touchInfo) => Calls.Add("drag");
+    }
+
+    [Fact]
+    public void A_tap_on_a_scene_object_reaches_its_targets_and_a_tap_on_nothing_reaches_none()
+    {
+        Screen.SetSize(1080, 1920);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Owner.Tag = "MainCamera";
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0, 0, 10);
+        box.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var target = box.AddComponent<Target>();
+        Physics.Simulate(0f);
+        var raycasts = new InputRaycastService(gestures);
+        var hits = new List<string>();
+        raycasts.RaycastTapped.AddListener(o => hits.Add("tapped " + o?.Name));
+        raycasts.RaycastLongPressed.AddListener(o => hits.Add("long " + (o?.Name ?? "nothing")));
+
+        var middle = new Vector2(540, 960);
+        Frame(0f, () => touches.CreateTouch(1, middle));
+        Assert.Same(box, raycasts.CurrentObject);
+        Frame(0.1f, () => touches.Release(1, middle));
+        Assert.Equal(["pressed", "drag", "released", "tapped"], target.Calls);
+        Assert.Equal(["tapped Box"], hits);
+
+        Frame(1f, () => touches.CreateTouch(2, new Vector2(10, 10)));
+        Assert.Null(raycasts.CurrentObject);
+        Frame(2.1f, () => touches.Move(2, new Vector2(10, 10)));
+        Assert.Equal("long nothing", hits[^1]);
+        raycasts.RemoveGestureListeners();
+        Frame(2.2f, () => touches.Release(2, new Vector2(10, 10)));
+        Assert.Equal(4, target.Calls.Count);
+    }
 }
