@@ -61,6 +61,7 @@ public static class MainScene
         HubTemplates.CharacterPanelPath,
         HubTemplates.UnlockPanelPath,
         HubTemplates.IntroPanelPath,
+        CrosspromoTemplates.PanelPath,
         RaceTemplates.HudPath,
         RaceTemplates.TransformationPath,
         RaceTemplates.PausePath,
@@ -99,6 +100,7 @@ public static class MainScene
             else World.Instantiate(template, safeArea.Transform);
         }
 
+        CrosspromoTemplates.PlaceOnHub(safeArea.Transform);
         root.AddComponent<Ospreyvale.PanelManager>();
         root.SetActive(true);
         World.Instantiate(TemplateRegistry.Find(TutorialTemplates.InGame)!);

@@ -24,8 +24,11 @@ public static class CrosspromoTemplates
     public const string PanelTitleTerm = "CrossPromo/panel_title";
     public const string LoadingTerm = "CrossPromo/loading";
 
-    /// <summary>The badge's side, in panel-canvas units: 110 pixels on a window 720 pixels tall.</summary>
-    public const float BadgeSize = 300f;
+    /// <summary>The badge's side, in panel-canvas units: 90 pixels on a window 720 pixels tall.</summary>
+    public const float BadgeSize = 240f;
+    /// <summary>Where the badge sits on the hub: at the top, right of the settings button, left of the stud counter.</summary>
+    public static readonly Vector2 HubPlace = new(40f + Sizes.Button + 24f, -40f);
+    public const string HubParentPath = "CharacterPanel/SubPanel";
     static readonly Vector2 TileSize = new(340f, 460f);
 
     static readonly StandardLocalizationService Texts = new();
@@ -37,6 +40,23 @@ public static class CrosspromoTemplates
         TemplateRegistry.Register(PanelPath, BuildPanel);
         TemplateRegistry.Register(CanvasPath, BuildCanvas);
         TemplateRegistry.Register(TilePath, BuildTile);
+    }
+
+    /// <summary>Puts the badge on the menu hub among the panels under <paramref name="panels"/>; without a hub it says so and adds none.</summary>
+    public static SceneObject? PlaceOnHub(Transform panels)
+    {
+        var parent = panels.Find(HubParentPath);
+        var template = TemplateRegistry.Find(BadgePath);
+        if (parent == null || template == null)
+        {
+            Log.Warning("CrosspromoTemplates: no hub at " + HubParentPath + " for the cross-promotion badge");
+            return null;
+        }
+        var badge = World.Instantiate(template, parent);
+        var rect = badge.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = HubPlace;
+        return badge;
     }
 
     static Sprite? ContentSprite(string path) => Resources.Load<Texture>(path) is { } t ? new Sprite(t) { Name = t.Name } : null;
