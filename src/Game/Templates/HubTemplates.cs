@@ -82,21 +82,18 @@ public static class HubTemplates
     {
         MissionsModule? board = null;
         var rows = new UiNode[3];
-        for (int i = 0; i < rows.Length; i++)
-            rows[i] = Surface("Mission" + i, Palette.White).Prefer(height: 96f).Children(
-                Words("Locked", "", Sizes.Small, Palette.Ink).Fill(12f).Term("Hub/MissionLocked"));
-        return Card("Missions").Pin(0f, 0f, 0f, 0f).At(40f, 40f).Size(720f, 560f)
+        for (int i = 0; i < rows.Length; i++) rows[i] = MissionTemplates.Card("Mission" + i).Prefer(height: 196f);
+        return Card("Missions").Pin(0f, 0f, 0f, 0f).At(40f, 40f).Size(760f, 770f)
             .With<MissionsModule>(m => { board = m; bind(m); })
-            .Children(Column("Board", spacing: 16f, padding: 28f, stretch: false).Fill().Children(
-                Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 100f).Term("Hub/Missions"),
-                Words("Character", "", Sizes.Body).Prefer(height: 80f).With<Label>(l => board!.characterNames = [l]),
+            .Children(Column("Board", spacing: 12f, padding: 28f, stretch: false).Fill().Children(
+                Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 90f).Term("Hub/Missions"),
                 rows[0], rows[1], rows[2]))
             .Finally(o =>
             {
-                var list = new List<SceneObject>();
+                var list = new List<MissionUI>();
                 for (int i = 0; i < rows.Length; i++)
-                    if (o.Transform.Find("Board/Mission" + i) is { } row) list.Add(row.Owner);
-                board!.characterMissions = [.. list];
+                    if (o.Transform.Find("Board/Mission" + i)?.Owner.GetComponent<MissionUI>() is { } row) list.Add(row);
+                board!.missions = [.. list];
             });
     }
 

@@ -56,6 +56,10 @@ public class HubFlowTests
         Assert.True(hub.playButton!.ActiveSelf);
         Assert.False(hub.purchaseButton!.ActiveSelf);
         Assert.Equal(CharacterManager.Characters!.Length, hub.dots.Count);
+        // The mission board shows the player's missions, the tutorial being done.
+        var board = hub.missionModule!;
+        Assert.Equal(MissionManager.Instance!.PlayerMissions, board.missions.Select(m => m.mission!));
+        Assert.All(board.missions, m => Assert.True(m.Owner.ActiveSelf));
 
         game.Press(Key.RightArrow, 1.5f);
         var next = CharacterManager.CurrentCharacter!;
