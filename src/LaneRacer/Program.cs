@@ -65,6 +65,7 @@ public static class EntryPoint
         // From here on an ordinary request to stop (Ctrl+C, the session ending, kill) saves before it ends.
         using var signals = QuitSignals.Listen();
 
+        if (options.DebugConsole) Quillmoth.Configuration.Local.ConfigurationService.Overrides["App.DebugConsole"] = "true";
         GameContent.Register();
         var hooks = GameContent.CreateHooks();
 
@@ -105,7 +106,7 @@ public static class EntryPoint
 public sealed class Options
 {
     public const string Usage =
-        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats] [lane-racer://LINK]";
+        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats] [--debug-console] [lane-racer://LINK]";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -114,6 +115,8 @@ public sealed class Options
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
+    /// <summary>Turns the developer tools on for this run, whatever the configuration says.</summary>
+    public bool DebugConsole { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>A link to open (what the desktop passes when one is clicked); checked by the game, not here.</summary>
@@ -143,6 +146,7 @@ public sealed class Options
                     o.Height = h;
                     break;
                 case "--stats": o.Stats = true; break;
+                case "--debug-console": o.DebugConsole = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case var link when !link.StartsWith('-'):
                     o.Link = o.Link == null ? link : throw new ArgumentException("Only one link can be given.");

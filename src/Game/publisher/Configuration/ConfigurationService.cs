@@ -20,6 +20,9 @@ public sealed class ConfigurationService : Quillmoth.Core.Singleton<Configuratio
 
     IDataStore store = new DataStore();
 
+    /// <summary>Entries set from the command line (a tester's --debug-console), laid over the file's when it loads.</summary>
+    public static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+
     public string BundleId => store[BundleIdKey];
     public string AppStore => store[AppStoreKey];
     public string Version => store[VersionKey];
@@ -41,6 +44,7 @@ public sealed class ConfigurationService : Quillmoth.Core.Singleton<Configuratio
     protected override void OnInitialize()
     {
         store = Load();
+        foreach (var (key, value) in Overrides) store[key] = value;
         ConsoleView.RegisterCommand(AboutCommand, PrettyPrintAbout);
         ConsoleView.ExecuteCommand(AboutCommand, new List<string>());
         base.OnInitialize();

@@ -1,24 +1,44 @@
+using System.Globalization;
 using System.Text;
 using Tinker;
 
 namespace Quillmoth.UI;
 
 /// <summary>
-/// The developer console: the last lines of the engine log and a process-wide registry of named commands.
+/// The developer console: the last lines of the engine log, an input line with history and Tab completion, and a
+/// process-wide registry of named commands.
 /// </summary>
 [Tinker.ResetsStaticState(nameof(ResetRegistry), Order = 2030)]
 public sealed class ConsoleView : Component
 {
     public const int History = 40;
+    /// <summary>Typed lines kept for the up and down arrows.</summary>
+    public const int InputHistory = 20;
+    /// <summary>Longest line the input takes; longer ones are refused with a message.</summary>
+    public const int MaxInputLength = 500;
+    /// <summary>Longer display lines are cut, so one huge message cannot swamp the output.</summary>
+    public const int MaxLineLength = 2000;
+    /// <summary>Opens and closes the console when no text field has the keyboard.</summary>
+    public const Key ToggleKey = Key.BackQuote;
 
-    static readonly Dictionary<string, Action<List<string>>> commands = new();
+    static readonly Dictionary<string, Action<List<string>>> commands = new(StringComparer.Ordinal);
     static readonly List<string> commandOrder = new();
 
     readonly Queue<string> log = new();
+    readonly List<string> typedLines = new();
+    readonly StringBuilder text = new();
+    int historyCursor = -1;
     bool listening;
+    bool dirty;
+    bool followNewest = true;
 
     /// <summary>The text widget showing the queue.</summary>
     public Label? output;
+    /// <summary>Scrolls the output; the newest line is followed while the view sits at the end.</summary>
+    public ScrollRect? outputScroll;
+    /// <summary>Laid over the input line, showing the rest of the completion.</summary>
+    public Label? autofillPreview;
+    public InputField? input;
     /// <summary>The object of the button that opens the console panel.</summary>
     public SceneObject? showButton;
     /// <summary>The object of the console panel.</summary>
@@ -31,6 +51,11 @@ public sealed class ConsoleView : Component
 
     public IReadOnlyCollection<string> Lines => log;
 
+    /// <summary>Typed lines, oldest first.</summary>
+    public IReadOnlyList<string> TypedLines => typedLines;
+
+    bool PanelOpen => consoleView != null && consoleView.ActiveInHierarchy;
+
     public static void RegisterCommand(string name, Action<List<string>> handler)
     {
         if (!commands.ContainsKey(name)) commandOrder.Add(name);
@@ -41,7 +66,15 @@ public sealed class ConsoleView : Component
     {
         if (commands.TryGetValue(name, out var handler))
         {
-            handler(arguments);
+            try
+            {
+                handler(arguments);
+            }
+            catch (Exception e)
+            {
+                // A command with bad arguments must not take the console (or the frame) down with it.
+                Echo(string.Format(CultureInfo.InvariantCulture, "'{0}' failed: {1}", name, e.Message), LogKind.Error);
+            }
             return;
         }
         var matches = GetPotentialCommandMatches(name);
@@ -55,6 +88,7 @@ public sealed class ConsoleView : Component
     {
         var console = Instance;
         if (!World.Live(console)) return;
+        // The console shows the echo itself, in bold; hearing its own log line too would show it twice.
         console!.listening = false;
         try
         {
@@ -93,12 +127,71 @@ public sealed class ConsoleView : Component
     }
 
     /// <summary>Runs a typed line: the first word is the command, the rest its arguments.</summary>
-    public void ExecuteTypedLine(string text)
+    public void ExecuteTypedLine(string line)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        UpdateView(string.Format("<color=#BBB>> {0}</color>", text));
-        var pieces = text.Trim().Split(' ');
+        if (string.IsNullOrEmpty(line)) return;
+        if (line.Length > MaxInputLength)
+        {
+            Echo(string.Format(CultureInfo.InvariantCulture, "The line is {0} characters long; the console takes at most {1}. Nothing was run.",
+                line.Length, MaxInputLength), LogKind.Warning);
+            return;
+        }
+        UpdateView(string.Format("<color=#BBB>> {0}</color>", line));
+        Remember(line);
+        var pieces = line.Trim().Split(' ');
+        input?.SetTextWithoutNotify("");
+        RefreshPreview();
         ExecuteCommand(pieces[0], pieces.Skip(1).ToList());
+    }
+
+    void Remember(string line)
+    {
+        historyCursor = -1;
+        if (typedLines.Count > 0 && typedLines[^1] == line) return;
+        typedLines.Add(line);
+        if (typedLines.Count > InputHistory) typedLines.RemoveAt(0);
+    }
+
+    /// <summary>Brings back an earlier typed line (-1) or a later one (+1); past the newest the input empties.</summary>
+    public void RecallTypedLine(int step)
+    {
+        if (input == null || typedLines.Count == 0) return;
+        int cursor = historyCursor < 0 ? typedLines.Count : historyCursor;
+        cursor = Math.Clamp(cursor + step, 0, typedLines.Count);
+        historyCursor = cursor == typedLines.Count ? -1 : cursor;
+        input.Text = historyCursor < 0 ? "" : typedLines[cursor];
+        input.CaretPosition = input.Text.Length;
+    }
+
+    /// <summary>Completes the typed command name as far as the registered names agree; lists them when it cannot go further.</summary>
+    public void TryAutocompleteInput()
+    {
+        if (input == null) return;
+        var typed = input.Text;
+        var matches = GetPotentialCommandMatches(typed);
+        var prefix = GetClosestPartialCommandMatch(matches);
+        if (prefix.Length == 0) return;
+        if (prefix.Length == typed.Length)
+        {
+            foreach (var match in matches) Echo(match);
+            return;
+        }
+        input.Text = prefix;
+        input.CaretPosition = prefix.Length;
+    }
+
+    /// <summary>The rest of the completion behind the caret: the typed part is drawn fully transparent.</summary>
+    void RefreshPreview()
+    {
+        if (autofillPreview == null || input == null) return;
+        var typed = input.Text;
+        string preview = "";
+        if (typed.Length > 0 && !typed.Contains(' '))
+        {
+            var prefix = GetClosestPartialCommandMatch(GetPotentialCommandMatches(typed));
+            if (prefix.Length > typed.Length) preview = "<color=#0000>" + typed + "</color>" + prefix[typed.Length..];
+        }
+        autofillPreview.Text = preview;
     }
 
     protected override void OnCreate()
@@ -117,6 +210,13 @@ public sealed class ConsoleView : Component
             foreach (var name in names) Echo(name);
         });
         RegisterCommand("clear", _ => Clear());
+        if (input != null)
+        {
+            input.CharacterLimit = MaxInputLength;
+            input.StayFocusedOnSubmit = true;
+            input.OnSubmitted.AddListener(ExecuteTypedLine);
+            input.OnValueChanged.AddListener(_ => RefreshPreview());
+        }
         listening = true;
         Tinker.Log.MessageReceived += OnLogMessage;
         Tinker.Log.Info("ConsoleView Initialized");
@@ -129,6 +229,48 @@ public sealed class ConsoleView : Component
         Instance = null;
     }
 
+    protected override void OnUpdate()
+    {
+        if (Instance != this) return;
+        bool typing = input != null && input.IsFocused;
+        if (!typing && Input.GetKeyDown(ToggleKey))
+        {
+            if (PanelOpen) HideConsoleView();
+            else ShowConsoleView();
+            return;
+        }
+        if (!PanelOpen || !typing) return;
+        if (Input.GetKeyDown(Key.Tab)) TryAutocompleteInput();
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (Input.GetKeyDown(Key.UpArrow))
+        {
+            if (shift) ScrollBy(1);
+            else RecallTypedLine(-1);
+        }
+        else if (Input.GetKeyDown(Key.DownArrow))
+        {
+            if (shift) ScrollBy(-1);
+            else RecallTypedLine(1);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (outputScroll == null || !PanelOpen) return;
+        // Scrolled back by the reader: stay there; at the end: keep following.
+        if (!outputScroll.IsDragging && outputScroll.Velocity == System.Numerics.Vector2.Zero)
+            followNewest = outputScroll.VerticalNormalizedPosition <= 0.001f;
+    }
+
+    /// <summary>Scrolls the output by a screenful: up (+1) shows older lines.</summary>
+    void ScrollBy(int direction)
+    {
+        if (outputScroll == null) return;
+        float position = outputScroll.VerticalNormalizedPosition + direction * 0.25f;
+        outputScroll.VerticalNormalizedPosition = Math.Clamp(position, 0f, 1f);
+        followNewest = outputScroll.VerticalNormalizedPosition <= 0.001f;
+    }
+
     void OnLogMessage(string message, string stackTrace, LogKind kind)
     {
         if (listening) AddLines(message, stackTrace, kind);
@@ -139,20 +281,24 @@ public sealed class ConsoleView : Component
         switch (kind)
         {
             case LogKind.Error or LogKind.Assert:
-                UpdateView(string.Format("<color=#FBB>{0}</color>", message));
+                UpdateView(string.Format("<color=#FBB>{0}</color>", Cut(message)));
                 break;
             case LogKind.Warning:
-                UpdateView(string.Format("<color=#FFC>{0}</color>", message));
+                UpdateView(string.Format("<color=#FFC>{0}</color>", Cut(message)));
                 break;
             case LogKind.Exception:
-                UpdateView(string.Format("<color=#FBB>{0}</color>", message));
-                UpdateView(string.Format("<color=#FBB>{0}</color>", stackTrace));
+                UpdateView(string.Format("<color=#FBB>{0}</color>", Cut(message)));
+                UpdateView(string.Format("<color=#FBB>{0}</color>", Cut(stackTrace)));
                 break;
             default:
-                UpdateView(message);
+                UpdateView(Cut(message));
                 break;
         }
     }
+
+    static string Cut(string line) =>
+        line.Length <= MaxLineLength ? line
+            : line[..MaxLineLength] + string.Format(CultureInfo.InvariantCulture, " ... ({0} more characters)", line.Length - MaxLineLength);
 
     public void UpdateView(string line)
     {
@@ -167,26 +313,39 @@ public sealed class ConsoleView : Component
         Redraw();
     }
 
+    /// <summary>While the panel is closed the text is only rebuilt when it opens.</summary>
     void Redraw()
     {
         if (output == null) return;
-        var sb = new StringBuilder();
+        if (!PanelOpen)
+        {
+            dirty = true;
+            return;
+        }
+        dirty = false;
+        text.Clear();
         foreach (var line in log)
         {
-            if (sb.Length > 0) sb.Append('\n');
-            sb.Append(line);
+            if (text.Length > 0) text.Append('\n');
+            text.Append(line);
         }
-        output.Text = sb.ToString();
+        output.Text = text.ToString();
+        if (followNewest && outputScroll != null) outputScroll.VerticalNormalizedPosition = 0f;
     }
 
     public void ShowConsoleView()
     {
         showButton?.SetActive(false);
         consoleView?.SetActive(true);
+        followNewest = true;
+        if (dirty || output == null || output.Text.Length == 0) Redraw();
+        else if (outputScroll != null) outputScroll.VerticalNormalizedPosition = 0f;
+        input?.ActivateInputField();
     }
 
     public void HideConsoleView()
     {
+        input?.DeactivateInputField();
         showButton?.SetActive(true);
         consoleView?.SetActive(false);
     }
