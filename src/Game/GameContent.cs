@@ -29,6 +29,7 @@ public static class GameContent
         RaceTemplates.Register();
         EndOfRunTemplates.Register();
         CustomisationPanelTemplates.Register();
+        DebugMenuTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);
@@ -45,6 +46,7 @@ public static class GameContent
         .Add(LoadMoment.BeforeFirstScene, "LanguagePreference.Install", LanguagePreference.Install)
         .Add(LoadMoment.BeforeFirstScene, "GameLoader.InitializeGameLoader", GameLoader.InitializeGameLoader)
         .Add(LoadMoment.AfterFirstScene, "QualityControl.Create", Quillmoth.Core.QualityControl.Create)
+        .Add(LoadMoment.AfterFirstScene, "DebugMenuEntries.Install", DebugMenuEntries.Install)
         .Add(LoadMoment.AfterFirstScene, "OrientationChecker.Initialize", OrientationChecker.Initialize)
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)
         .Add(LoadMoment.AfterFirstScene, "DeepLinks.Initialize", InitializeDeepLinks)

@@ -72,6 +72,7 @@ public static class MainScene
         DailyRewardTemplates.Path,
         CustomisationPanelTemplates.Unlock,
         .. CommonPanelTemplates.All,
+        DebugMenuTemplates.Path,
         WellbeingTemplates.Path,
     ];
 

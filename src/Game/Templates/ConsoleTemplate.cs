@@ -13,24 +13,21 @@ namespace LaneRacer.Templates;
 /// </summary>
 public static class ConsoleTemplate
 {
-    public const float TextSize = 22f;
-    public const float InputHeight = 48f;
-    static readonly Color Backing = new(0.05f, 0.06f, 0.09f, 0.86f);
-    static readonly Color InputBacking = new(0.16f, 0.18f, 0.23f, 1f);
-    static readonly Color Hint = new(0.6f, 0.63f, 0.7f, 1f);
+    const float TextSize = DebugUi.Text;
+    const float InputHeight = DebugUi.ControlHeight;
+    static readonly Color Backing = DebugUi.Backing;
+    static readonly Color InputBacking = DebugUi.Field;
+    static readonly Color Hint = DebugUi.Hint;
 
     public static void Build(SceneObject root)
     {
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = 1000;
-        canvas.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.MatchWidthOrHeight = 1f;
+        DebugUi.Canvas720(root, 1000);
         var console = root.AddComponent<ConsoleView>();
 
         Box("ShowButton").Pin(0f, 0f).Size(72f, InputHeight).At(8f, 8f)
             .Do(o => console.showButton = o)
             .Children(Text("Caption", ">_", TextSize, Color.White).Fill())
-            .Do(o => AddButton(o, new Color(0f, 0f, 0f, 0.55f), console.ShowConsoleView))
+            .Do(o => DebugUi.AddButton(o, new Color(0f, 0f, 0f, 0.55f), console.ShowConsoleView))
             .Build(root.Transform);
 
         var panel = Box("ConsolePanel").Anchors(0f, 0.45f, 1f, 1f).With<Image>(i => i.Colour = Backing).Children(
@@ -88,7 +85,7 @@ public static class ConsoleTemplate
                 }),
             Box("Close").Pin(1f, 1f).Size(52f, 52f).At(-8f, -8f)
                 .Children(Text("Caption", "X", TextSize, Color.White).Fill())
-                .Do(o => AddButton(o, new Color(0.55f, 0.16f, 0.14f, 1f), console.HideConsoleView)))
+                .Do(o => DebugUi.AddButton(o, DebugUi.Close, console.HideConsoleView)))
             .Build(root.Transform);
         panel.SetActive(false);
         console.consoleView = panel;
@@ -101,13 +98,4 @@ public static class ConsoleTemplate
             l.Wrap = false;
             l.RichText = rich;
         });
-
-    static void AddButton(SceneObject o, Color colour, Action onClick)
-    {
-        var image = o.AddComponent<Image>();
-        image.Colour = colour;
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-    }
 }

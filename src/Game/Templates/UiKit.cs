@@ -84,7 +84,13 @@ public static class UiKit
     /// the squash-and-spring animation and a glow while it holds the focus.
     /// </summary>
     public static UiNode Button(string name, string caption, Action onClick, Color? colour = null, Sprite? icon = null,
-        float captionSize = Sizes.Heading, Color? captionColour = null, Action<PushButton>? configure = null)
+        float captionSize = Sizes.Heading, Color? captionColour = null, Action<PushButton>? configure = null) =>
+        Button<PushButton>(name, caption, onClick, colour, icon, captionSize, captionColour, configure);
+
+    /// <summary>As <see cref="Button(string, string, Action, Color?, Sprite?, float, Color?, Action{PushButton}?)"/>, with a push button of a derived kind.</summary>
+    public static UiNode Button<TButton>(string name, string caption, Action onClick, Color? colour = null, Sprite? icon = null,
+        float captionSize = Sizes.Heading, Color? captionColour = null, Action<TButton>? configure = null)
+        where TButton : PushButton, new()
     {
         var ink = captionColour ?? Palette.White;
         var face = Row("Face", spacing: 20f, padding: 16f, stretch: false).Fill();
@@ -100,7 +106,8 @@ public static class UiKit
             .Children(Picture("Icon", Palette.White, icon, preserveAspect: true).Fill(Sizes.Button * 0.18f));
 
     /// <summary>The shared part of every button: glow, surface, push button and its animation.</summary>
-    static UiNode Pressable(string name, Color colour, Action onClick, Action<PushButton>? configure)
+    static UiNode Pressable<TButton>(string name, Color colour, Action onClick, Action<TButton>? configure)
+        where TButton : PushButton, new()
     {
         var glow = Surface("FocusGlow", Palette.Focus).Fill(-Sizes.FocusReach).Free().Hidden()
             .With<Image>(image => image.RaycastTarget = false);
@@ -108,7 +115,7 @@ public static class UiKit
             .Children(glow, Surface("Surface", colour).Fill())
             .Finally(o =>
             {
-                var button = o.AddComponent<PushButton>();
+                var button = o.AddComponent<TButton>();
                 button.TargetGraphic = o.Transform.Find("Surface")?.Owner.GetComponent<Image>();
                 button.clickSoundName = ClickSound;
                 button.buttonAnimator = PushButtonAnimation.Attach(o);

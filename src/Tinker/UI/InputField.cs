@@ -35,6 +35,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     /// <summary>The field that has the keyboard, if any.</summary>
     public static InputField? Focused { get; private set; }
 
+    static long releasedFrame = -1;
+
+    /// <summary>
+    /// Whether this frame's keys belong to a text field: one has the keyboard, or gave it up this frame (Escape
+    /// that leaves a field must not also go back a screen).
+    /// </summary>
+    public static bool KeyboardTaken => Focused != null || releasedFrame == Clock.FrameCount;
+
     /// <summary>The label that shows the text (rich text is switched off on it).</summary>
     public Label? TextComponent
     {
@@ -138,6 +146,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (!focused) return;
         focused = false;
+        releasedFrame = Clock.FrameCount;
         if (Focused == this) Focused = null;
         if (textComponent != null) textComponent.Editor = null;
         OnEndEdit.Invoke(text);
@@ -294,5 +303,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         base.OnDisable();
     }
 
-    internal static void ResetFocus() => Focused = null;
+    internal static void ResetFocus()
+    {
+        Focused = null;
+        releasedFrame = -1;
+    }
 }

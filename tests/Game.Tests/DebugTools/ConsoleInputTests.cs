@@ -142,10 +142,12 @@ public class ConsoleInputTests
         Assert.True(showButton.ActiveSelf);
 
         Open();
-        // While typing, the key is a character like any other.
-        Press(Key.Escape);
+        Type("ec");
+        // The key types its character before the console sees it: the line keeps only what was meant.
+        input.Type("`");
         Press(ConsoleView.ToggleKey);
         Assert.False(console.consoleView.ActiveSelf);
+        Assert.Equal("ec", console.input!.Text);
     }
 
     [Fact]

@@ -124,7 +124,10 @@ public class InputFieldTests
         ui.Run();
         Assert.Equal("started", f.Input.Text);
         ui.Script.Press(Key.Escape);
-        ui.Run(2);
+        ui.Run();
+        Assert.True(InputField.KeyboardTaken, "the Escape that leaves the field is the field's");
+        ui.Run();
+        Assert.False(InputField.KeyboardTaken);
         Assert.Equal("start", f.Input.Text);
         Assert.False(f.Input.IsFocused);
         Assert.Equal(["start"], f.Ends);

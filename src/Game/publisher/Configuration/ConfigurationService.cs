@@ -7,6 +7,7 @@ using Tinker;
 namespace Quillmoth.Configuration.Local;
 
 /// <summary>The application's build settings, read once from "Data/Config/AppConfig" when the service starts.</summary>
+[Tinker.ResetsStaticState(nameof(ResetOverrides))]
 public sealed class ConfigurationService : Quillmoth.Core.Singleton<ConfigurationService>, IConfigurationService
 {
     public const string BundleIdKey = "App.BundleId";
@@ -22,6 +23,8 @@ public sealed class ConfigurationService : Quillmoth.Core.Singleton<Configuratio
 
     /// <summary>Entries set from the command line (a tester's --debug-console), laid over the file's when it loads.</summary>
     public static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+
+    internal static void ResetOverrides() => Overrides.Clear();
 
     public string BundleId => store[BundleIdKey];
     public string AppStore => store[AppStoreKey];

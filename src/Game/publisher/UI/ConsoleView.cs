@@ -34,6 +34,16 @@ public sealed class ConsoleView : Component
 
     /// <summary>The text widget showing the queue.</summary>
     public Label? output;
+    /// <summary>The key that closes the console has typed its own character into the line by then: take it out.</summary>
+    void DropTypedToggleKey()
+    {
+        int at = input!.CaretPosition - 1;
+        var typed = input.Text;
+        if (at < 0 || at >= typed.Length || typed[at] != '`') return;
+        input.SetTextWithoutNotify(typed.Remove(at, 1));
+        input.CaretPosition = at;
+    }
+
     /// <summary>Scrolls the output; the newest line is followed while the view sits at the end.</summary>
     public ScrollRect? outputScroll;
     /// <summary>Laid over the input line, showing the rest of the completion.</summary>
@@ -233,8 +243,9 @@ public sealed class ConsoleView : Component
     {
         if (Instance != this) return;
         bool typing = input != null && input.IsFocused;
-        if (!typing && Input.GetKeyDown(ToggleKey))
+        if (Input.GetKeyDown(ToggleKey))
         {
+            if (typing) DropTypedToggleKey();
             if (PanelOpen) HideConsoleView();
             else ShowConsoleView();
             return;

@@ -41,7 +41,7 @@ public class PanelManager : Singleton<PanelManager>
         if (!Input.GetButtonDown(BackButton)) return;
         // The licensor's policy window and a focused text field (Backspace types there) keep the key.
         if (InputManager.HasInstance && InputManager.Instance!.ShowingPrivacyPolicy) return;
-        if (InputField.Focused != null) return;
+        if (InputField.KeyboardTaken) return;
         BackTarget()?.OnBackPressed();
     }
 

@@ -26,6 +26,7 @@ public sealed class SettingsPanel : Panel
     protected override void OnCreate()
     {
         base.OnCreate();
+        debugMenuPanel ??= GameLoader.DebugConsoleEnabled ? DebugMenu.Instance : null;
         if (versionNumber != null) versionNumber.Text = string.Format(CultureInfo.InvariantCulture, "V{0}", AppInfo.Version);
         debugMenuButton?.SetActive(CanShowDebugMenuButton());
     }
