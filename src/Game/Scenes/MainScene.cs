@@ -105,6 +105,7 @@ public static class MainScene
         root.AddComponent<Ospreyvale.PanelManager>();
         root.SetActive(true);
         World.Instantiate(TemplateRegistry.Find(TutorialTemplates.InGame)!);
+        MenuTutorialTargets.Connect(MenuTutorial.Instance, Ospreyvale.PanelManager.Instance);
         // The parental gate has its own canvas above the panels.
         World.Instantiate(TemplateRegistry.Find(AgeGateTemplates.Path)!);
     }

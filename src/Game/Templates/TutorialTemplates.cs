@@ -72,6 +72,8 @@ public static class TutorialTemplates
                         hint!.arrow = o.GetComponent<RectTransform>();
                         hint.arrowGraphic = o.GetComponent<Image>();
                     }),
-                Text("Caption", "", Sizes.Heading).Pin(0.5f, 0f, 0.5f, 0f).Size(900f, 150f).Term(term));
+                // Above the arrow, on a shade, so it reads over any scenery and never covers the car.
+                Picture("Shade", new Color(0f, 0f, 0f, 0.45f), IconArt.Panel).Pin(0.5f, 1f, 0.5f, 0f).Size(1000f, 150f).At(0f, 40f)
+                    .Children(Text("Caption", "", Sizes.Heading).Fill(10f).Term(term)));
     }
 }

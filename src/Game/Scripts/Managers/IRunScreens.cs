@@ -53,5 +53,5 @@ public sealed class PanelRunScreens : IRunScreens
         Log.Info("Run screens: character panel");
     }
 
-    public void ShowTutorialComplete() => Log.Info("Run screens: tutorial complete");
+    public void ShowTutorialComplete() => InGameTutorial.Instance?.ShowTutorialComplete();
 }

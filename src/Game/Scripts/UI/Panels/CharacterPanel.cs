@@ -327,7 +327,7 @@ public class CharacterPanel : Panel
         bool firstTime = !OVPlayerPrefs.GetBool(PlayerKeys.CustomizationFirstOpen, false);
         if (firstTime) OVPlayerPrefs.SetBool(PlayerKeys.CustomizationFirstOpen, true);
         ZQV.AnalyticsEvents.CustomizationOpened(firstTime);
-        Log.Info("CharacterPanel::CustomiseCharacter - the customisation screen is not in this build yet");
+        PanelManager.Instance?.GetPanel<CarCustomisationPanel>()?.CustomiseCharacter(CharacterManager.CurrentCharacter);
     }
 
     public void ShowCharacterAbility() => PanelManager.Instance?.GetPanel<AbilityPanel>()?.ShowAbility();
