@@ -30,6 +30,7 @@ public static class GameContent
         EndOfRunTemplates.Register();
         CustomisationPanelTemplates.Register();
         DebugMenuTemplates.Register();
+        CloudSaveTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);
         SceneCatalog.Register(MainScene.Name, 2, MainScene.Build);
@@ -51,7 +52,8 @@ public static class GameContent
         .Add(LoadMoment.AfterFirstScene, "TamrixRoot.Initialize", Tamrix.IntegrationSDK.TamrixRoot.Initialize)
         .Add(LoadMoment.AfterFirstScene, "DeepLinks.Initialize", InitializeDeepLinks)
         .Add(LoadMoment.AfterFirstScene, "AppIcons.WindowIcon", ShowWindowIcon)
-        .Add(LoadMoment.AfterFirstScene, "CharacterPortraits.PrepareAll", CharacterPortraits.PrepareAll);
+        .Add(LoadMoment.AfterFirstScene, "CharacterPortraits.PrepareAll", CharacterPortraits.PrepareAll)
+        .Add(LoadMoment.AfterFirstScene, "FolderCloudSave.Create", FolderCloudSave.Create);
 
     /// <summary>The link system and its receiver; links wait for the menus, where the parental gate can show.</summary>
     static void InitializeDeepLinks()

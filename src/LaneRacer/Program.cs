@@ -67,6 +67,7 @@ public static class EntryPoint
 
         if (options.DebugConsole) Quillmoth.Configuration.Local.ConfigurationService.Overrides["App.DebugConsole"] = "true";
         GameContent.Register();
+        FolderCloudSave.CommandLineFolder = options.CloudDir;
         var hooks = GameContent.CreateHooks();
 
         if (options.Headless)
@@ -106,12 +107,13 @@ public static class EntryPoint
 public sealed class Options
 {
     public const string Usage =
-        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--stats] [--debug-console] [lane-racer://LINK]";
+        "usage: LaneRacer [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--cloud-dir DIR] [--size WxH] [--stats] [--debug-console] [lane-racer://LINK]";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
+    public string? CloudDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Stats { get; private set; }
@@ -137,6 +139,7 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                 case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                case "--cloud-dir": o.CloudDir = Path.GetFullPath(Next()); break;
                 case "--size":
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) ||

@@ -74,6 +74,7 @@ public static class MainScene
         .. CommonPanelTemplates.All,
         DebugMenuTemplates.Path,
         WellbeingTemplates.Path,
+        CloudSaveTemplates.Path,
     ];
 
     /// <summary>

@@ -62,6 +62,27 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>A copy of every key with its value (a boxed int, float or string), in ordinal key order.</summary>
+    public static List<KeyValuePair<string, object>> Entries()
+    {
+        lock (Gate)
+        {
+            var result = new List<KeyValuePair<string, object>>(Values.Count);
+            foreach (var (key, value) in Values)
+            {
+                object boxed = value.Kind switch
+                {
+                    StoredKind.Int => value.Int,
+                    StoredKind.Float => value.Float,
+                    _ => value.String,
+                };
+                result.Add(new(key, boxed));
+            }
+            result.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return result;
+        }
+    }
+
     /// <summary>
     /// Writes the store if it changed since it was loaded or last saved. Returns false
     /// (logged) when the file could not be written; the changes then stay pending.

@@ -164,24 +164,8 @@ internal sealed class PrefsFileSet
         return ReadOutcome.Damaged;
     }
 
-    /// <summary>
-    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>. Pipes and devices report no
-    /// size, so they are refused before they are opened: a pipe would block the start and a device
-    /// such as /dev/zero never ends. A link counts as what it finally points to.
-    /// </summary>
-    static byte[] ReadBounded(string path)
-    {
-        FileSystemInfo target = new FileInfo(path);
-        if (target.LinkTarget != null) target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
-        if (target is not FileInfo { Exists: true } file) throw new FormatException("it is a link to nothing readable");
-        if (file.Length == 0) throw new FormatException("it is empty or not a regular file");
-        if (file.Length > MaxFileBytes) throw new FormatException($"it holds {file.Length} bytes, more than a store may ({MaxFileBytes})");
-        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var bytes = new byte[file.Length];
-        int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        if (read < bytes.Length || stream.ReadByte() >= 0) throw new FormatException("it changed while it was read");
-        return bytes;
-    }
+    /// <summary>The bytes of the file; a link counts as what it finally points to.</summary>
+    static byte[] ReadBounded(string path) => SafeFiles.ReadBounded(path, MaxFileBytes, followLinks: true);
 
     /// <summary>Renames a bad file to "name.damaged-yyyyMMddHHmmss" (plus a counter if taken).</summary>
     static string? SetAside(string path)

@@ -186,13 +186,11 @@ public class FacadeTests : PrefsTestBase
     }
 
     [Fact]
-    public void The_engine_back_end_is_no_cloud_document_so_saving_never_reaches_the_cloud()
+    public void Without_a_cloud_folder_saving_never_reaches_the_cloud()
     {
-        int uploads = 0;
-        CloudSaveUtils.RequestCloudSave = _ => uploads++;
         Assert.Null(OVPlayerPrefs.GetCloudSaveData());
+        Assert.Null(CloudSaveUtils.LocalDocument);
         OVPlayerPrefs.Save();
-        Assert.Equal(0, uploads);
         Assert.DoesNotContain(log.Messages, m => m.Contains("SaveToCloud", StringComparison.Ordinal));
     }
 
@@ -206,12 +204,24 @@ public class FacadeTests : PrefsTestBase
         OVPlayerPrefs.Save();
         Assert.Contains(log.Of(LogKind.Warning), m => m.Contains("CloudSaveUtils: SaveToCloud called before init", StringComparison.Ordinal));
 
-        byte[]? uploaded = null;
-        CloudSaveUtils.RequestCloudSave = bytes => uploaded = bytes;
+        var cloud = new RecordingBackend();
+        CloudSaveUtils.Initialize(cloud);
         OVPlayerPrefs.Save();
-        Assert.NotNull(uploaded);
+        var uploaded = Assert.Single(cloud.Requests);
         var copy = OVPlayerPrefs.GetCloudSaveData()!.DeserialiseNew(uploaded, "cloud");
         Assert.Equal("1.4.0", copy.ToDictionary()[OVPlayerPrefs.LAST_SAVED_GAME_VERSION]);
         Assert.Equal(storage.Text, System.Text.Encoding.UTF8.GetString(uploaded));
+    }
+
+    sealed class RecordingBackend : CloudSaveUtils.CloudSaveBackend
+    {
+        public readonly List<byte[]> Requests = new();
+        public bool SaveToCloud(byte[] data, List<CloudSaveUtils.BackendSave> existing) => true;
+        public List<CloudSaveUtils.BackendSave> LoadFromCloud() => new();
+        public void RequestCloudSave(byte[] data) => Requests.Add(data);
+        public bool IsInitialized() => true;
+        public global::PopupPanel? GetPopupPanel() => null;
+        public AACloudSavePopupPanel? GetChoicePopupPanel() => null;
+        public void DeleteAllSaveData() { }
     }
 }

@@ -72,12 +72,60 @@ public sealed partial class OVPlayerPrefsJSON : IOVPlayerPrefs, CloudSaveUtils.C
         e is NoSaveDataException or FileNotFoundException or DirectoryNotFoundException
         || (text != null && string.IsNullOrWhiteSpace(text));
 
-    public CloudSaveUtils.CloudSaveData DeserialiseNew(byte[] data, string id)
+    /// <summary>
+    /// A copy read from elsewhere. Unlike a local load it never falls back to an empty document, which could
+    /// then win a merge and replace the player's progress: an unreadable copy raises a <see cref="FormatException"/>,
+    /// one written by a newer version a <see cref="CloudSaveUtils.CloudSaveException"/>.
+    /// </summary>
+    public CloudSaveUtils.CloudSaveData DeserialiseNew(byte[] data, string id) => FromBytes(data, id, UtcNow);
+
+    internal static OVPlayerPrefsJSON FromBytes(byte[] data, string id, Func<DateTime>? utcNow = null)
     {
-        var document = new OVPlayerPrefsJSON(id) { UtcNow = UtcNow };
-        document.DeserialiseFrom(data, id);
+        var document = new OVPlayerPrefsJSON(id) { UtcNow = utcNow ?? SystemUtcNow };
+        document.playerPrefs = ReadCopy(data);
+        document.StampIfUnset();
         return document;
     }
+
+    /// <summary>The document in the bytes, checked to be one this version can use.</summary>
+    internal static Data ReadCopy(byte[] data)
+    {
+        Data document;
+        try
+        {
+            document = Parse(Encoding.UTF8.GetString(data));
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            throw new FormatException("it is not a saved game: " + e.Message, e);
+        }
+        // Keys in one order, so that equal content always gives equal bytes wherever it was written.
+        document.Strings = Sorted(document.Strings);
+        document.Ints = Sorted(document.Ints);
+        document.Floats = Sorted(document.Floats);
+        CloudSaveUtils.CheckNotNewer(Version(document, LAST_SAVED_OV_CODE), OVPlayerPrefs.OV_CODE_VERSION, "save format");
+        if (OVVersion.TryParse(AppVersionText, out var ours))
+            CloudSaveUtils.CheckNotNewer(Version(document, LAST_SAVED_GAME), ours, "game");
+        return document;
+    }
+
+    static Dictionary<string, T> Sorted<T>(Dictionary<string, T> map)
+    {
+        var keys = new List<string>(map.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var sorted = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var key in keys) sorted[key] = map[key];
+        return sorted;
+    }
+
+    const string LAST_SAVED_GAME = OVPlayerPrefs.LAST_SAVED_GAME_VERSION;
+    const string LAST_SAVED_OV_CODE = OVPlayerPrefs.LAST_SAVED_OV_CODE_VERSION;
+    static string AppVersionText => Tinker.AppInfo.Version;
+
+    static OVVersion? Version(Data document, string key) =>
+        document.Strings.TryGetValue(key, out var text) && OVVersion.TryParse(text ?? "", out var version) ? version : null;
+
+    internal static byte[] Write(Data document) => JsonSerializer.SerializeToUtf8Bytes(document, DataJsonContext.Default.Data);
 
     public void DeserialiseFrom(byte[] data, string id)
     {
@@ -96,7 +144,7 @@ public sealed partial class OVPlayerPrefsJSON : IOVPlayerPrefs, CloudSaveUtils.C
         StampIfUnset();
     }
 
-    public byte[] Serialise() => JsonSerializer.SerializeToUtf8Bytes(playerPrefs, DataJsonContext.Default.Data);
+    public byte[] Serialise() => Write(playerPrefs);
 
     public Dictionary<string, object> ToDictionary()
     {
