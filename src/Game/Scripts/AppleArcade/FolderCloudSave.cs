@@ -9,6 +9,7 @@ using Tinker;
 /// "CloudSave.Folder" in the configuration), sets the folder backend up and syncs once "Main" is on screen.
 /// With no folder chosen the cloud stays off.
 /// </summary>
+[ResetsStaticState(nameof(ResetStatics), Order = 2071)]
 public sealed class FolderCloudSave : Component
 {
     /// <summary>Engine-store key of the chosen folder: a device setting, never part of a save.</summary>
@@ -64,4 +65,6 @@ public sealed class FolderCloudSave : Component
             yield return null;
         yield return CloudSaveUtils.CloudSync(allowLoad: false, notifyChanges: true, localDataToSave: null);
     }
+
+    internal static void ResetStatics() => CommandLineFolder = null;
 }
