@@ -8,6 +8,7 @@ using Tinker;
 /// change and the hashes of the saves it descends from, in the JSON form of <see cref="OVPlayerPrefsJSON"/>.
 /// Device keys (this list, the cloud folder, the quality tier) stay on the device and are never part of it.
 /// </summary>
+[KeepsStaticState("the fixed list of device keys that never travel in a save")]
 public sealed class EngineCloudSaveData : CloudSaveUtils.CloudSaveData
 {
     public const string TimestampKey = "CloudSave_Timestamp";
