@@ -15,7 +15,7 @@ public static class CloudSaveTemplates
     public const string Path = "Prefabs/Panels/CloudSaveChooser";
 
     const float CardWidth = 1000f;
-    const float ChoiceHeight = 620f;
+    const float ChoiceHeight = 680f;
 
     public static void Register() => TemplateRegistry.Register(Path, Build);
 
@@ -36,9 +36,9 @@ public static class CloudSaveTemplates
             })
             .Children(
                 Backdrop(),
-                Card("Card").Pin(0.5f, 0.5f).Size(CardWidth, 1780f).Children(
+                Card("Card").Pin(0.5f, 0.5f).Size(CardWidth, 1840f).Children(
                     Column("Content", spacing: Sizes.Gap, padding: 48f, stretch: false).Fill().Children(
-                        Words("Question", "", Sizes.Heading).Prefer(height: 260f).Term("CloudSave/Question"),
+                        Words("Question", "", Sizes.Heading).Prefer(height: 240f).Term("CloudSave/Question"),
                         Choice("Left", Palette.Go, () => panel!.Choose(left!), c => left = c),
                         Choice("Right", Palette.Sky, () => panel!.Choose(right!), c => right = c))))
             .BuildInto(root);
@@ -61,11 +61,12 @@ public static class CloudSaveTemplates
                         Picture("Stud", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(96f, 96f),
                         Text("Value", "", Sizes.Title, Palette.White).Prefer(width: 560f).With<Label>(l => choice!.m_studsText = l)),
                     Text("Level", "", Sizes.Body, Palette.White).Prefer(height: 90f).With<Label>(l => choice!.m_levelText = l),
-                    Text("Date", "", Sizes.Small, Palette.White).Prefer(height: 80f).With<Label>(l => choice!.m_saveDateText = l)),
-                Surface("Newest", Palette.Sun).Pin(1f, 1f, 1f, 1f).Size(330f, 110f).At(-24f, -24f).Free()
-                    .Do(o => choice!.latestSaveObject = o)
-                    .Children(Row("Tag", spacing: 10f, padding: 10f, stretch: false).Fill().Children(
-                        Picture("Star", Palette.Ink, IconArt.Get(Icon.Star), preserveAspect: true).Prefer(70f, 70f),
-                        Words("Text", "", Sizes.Small).Prefer(width: 220f).Term("CloudSave/Newest"))));
+                    Text("Date", "", Sizes.Small, Palette.White).Prefer(height: 80f).With<Label>(l => choice!.m_saveDateText = l),
+                    Box("NewestSlot").Prefer(height: 96f).Children(
+                        Surface("Newest", Palette.Sun).Pin(0.5f, 0.5f).Size(480f, 96f)
+                            .Do(o => choice!.latestSaveObject = o)
+                            .Children(Row("Tag", spacing: 10f, padding: 10f, stretch: false).Fill().Children(
+                                Picture("Star", Palette.Ink, IconArt.Get(Icon.Star), preserveAspect: true).Prefer(70f, 70f),
+                                Words("Text", "", Sizes.Small).Prefer(width: 370f).Term("CloudSave/Newest"))))));
     }
 }

@@ -218,14 +218,27 @@ public sealed class CloudSyncTests : IDisposable
     {
         PlayHere(100);
         Drop(Machine(700));
+        var stray = new SceneObject("Stray", ui.SafeArea);
+        stray.AddComponent<RectTransform>();
+        int strayClicks = 0;
+        stray.AddComponent<PushButton>().onClickActions.AddListener(() => strayClicks++);
         int presses = 0;
         Sync(() =>
         {
-            if (!Chooser.isBeingPresented || !ui.Input.IsIdle || presses > 6) return;
-            // Down moves from the first save to the second; Return takes it.
+            if (!Chooser.isBeingPresented || !ui.Input.IsIdle || presses > 2) return;
+            if (presses == 0)
+            {
+                // A screen opening underneath takes the focus; the chooser takes it back before a key can reach that screen.
+                EventSystem.Current!.SetSelectedObject(stray);
+                ui.Host.RunFrames(2);
+                Assert.Same(Chooser.m_leftChoicePanel!.Owner, EventSystem.Current.CurrentSelectedObject);
+                stray.SetActive(false);
+            }
+            // Down moves from this device's save to the cloud's; Return takes it.
             ui.Input.Press(presses++ < 2 ? Key.DownArrow : Key.Return);
         });
         Assert.Equal(700, KeyValueStore.GetInt(Studs));
+        Assert.Equal(0, strayClicks);
     }
 
     [Fact]

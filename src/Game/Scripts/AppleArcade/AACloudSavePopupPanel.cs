@@ -41,6 +41,25 @@ public sealed class AACloudSavePopupPanel : Panel
         if (m_leftChoicePanel != null) EventSystem.Current?.SetSelectedObject(m_leftChoicePanel.Owner);
     }
 
+    /// <summary>
+    /// Keeps the keyboard on the two saves: a screen opening underneath may take the focus, and a Return there
+    /// would answer a question the player cannot see.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (!isBeingPresented || m_result != 0 || m_leftChoicePanel == null) return;
+        var system = EventSystem.Current;
+        if (system == null || Holds(system.CurrentSelectedObject)) return;
+        system.SetSelectedObject(m_leftChoicePanel.Owner);
+    }
+
+    bool Holds(SceneObject? selected)
+    {
+        for (var t = selected?.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
+    }
+
     static void LatestSave(AACloudSaveChoicePanel? panel) => panel?.SwitchOnLatest(true);
 
     /// <summary>Bound to the two choice buttons; only the first press counts.</summary>
