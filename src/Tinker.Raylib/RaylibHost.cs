@@ -35,6 +35,7 @@ public sealed class RaylibHost : Host, IDisposable
         // The display can vanish under a running game (the X server quit or crashed): save on the way out.
         RaylibWindow.DisplayLost = Quit;
         Input.Source = input;
+        Clipboard.Backend = new RaylibClipboard();
         audio = RaylibAudioOutput.Open();
     }
 
@@ -106,6 +107,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (disposed) return;
         disposed = true;
         if (Input.Source == input) Input.Source = null;
+        if (Clipboard.Backend is RaylibClipboard) Clipboard.Reset();
         input.Dispose();
         RaylibWindow.DisplayLost = null;
         audio.Dispose();
