@@ -51,6 +51,11 @@ public static class HubTemplates
                     .Pin(0f, 0.5f, 0f, 0.5f).At(40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
                 IconButton("RightArrow", IconArt.Get(Icon.ArrowRight), () => hub!.SwitchCharacterRight(), Palette.Sky, Vertical)
                     .Pin(1f, 0.5f, 1f, 0.5f).At(-40f, 0f).Size(Sizes.BigButton, Sizes.BigButton),
+                // Dress the car: the button shows the character's own car, photographed.
+                IconButton("CustomiseButton", IconArt.Get(Icon.Star), () => hub!.CustomiseCharacter(), Palette.Sun, Vertical)
+                    .Pin(1f, 0.5f, 1f, 0.5f).At(-40f, -(Sizes.BigButton + 60f)).Size(Sizes.BigButton, Sizes.BigButton)
+                    .Do(o => hub!.customiseCarButton = o)
+                    .Children(Raw("Car", null).Fill(20f).With<TabPicture>(t => t.category = CarCustomisationPanel.Catergories.Cars)),
                 Row("Dots", spacing: 28f, stretch: false).Pin(0.5f, 0f, 0.5f, 0f).At(0f, 350f).Size(900f, 56f)
                     .Do(o => hub!.carouselDotParent = o.Transform),
                 Missions(m => hub!.missionModule = m),

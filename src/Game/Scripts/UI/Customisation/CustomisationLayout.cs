@@ -78,12 +78,13 @@ public sealed class TabPicture : Component
         foreach (var item in items)
             if (item.ItemName.Length > 0) { first = item; break; }
         if (first == null) return;
-        photo ??= new SceneObject("Photo", Transform).AddComponent<RawImage>();
+        // On a picture of its own, or on a fresh child over the icon it replaces.
+        photo ??= GetComponent<RawImage>() ?? new SceneObject("Photo", Transform).AddComponent<RawImage>();
         var rect = photo.GetComponent<RectTransform>() ?? photo.Owner.AddComponent<RectTransform>();
-        rect.Fill();
+        if (photo.Owner != Owner) rect.Fill();
         photo.RaycastTarget = false;
         bool shown = ItemPreviews.Show(photo, first);
-        var icon = GetComponent<Image>();
+        var icon = GetComponent<Image>() ?? Owner.Transform.Parent?.Find("Icon")?.Owner.GetComponent<Image>();
         if (icon != null && shown) icon.Colour = Color.Clear;
     }
 }

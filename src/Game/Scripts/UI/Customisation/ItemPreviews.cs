@@ -67,6 +67,9 @@ public static class ItemPreviews
         if (stages.TryGetValue(item, out var stage) && World.Live(stage)) return stage.Target;
         stage = ModelStage.Create("Preview " + item.ItemName, Pixels, Pixels, continuous: false);
         var model = build();
+        // A photo is only a picture: nothing of it may act, or be counted, as a car or a pooled piece of the game.
+        foreach (var part in model.GetComponentsInChildren<Poolable>(includeInactive: true)) World.DestroyNow(part);
+        foreach (var part in model.GetComponentsInChildren<Vehicle>(includeInactive: true)) World.DestroyNow(part);
         model.Transform.LocalEulerAngles = turn;
         stage.Show(model);
         stages[item] = stage;
