@@ -193,7 +193,7 @@ public class EndGamePanel : Panel, GameEventListener
         OVAudioManager.Play(LevelUpSound, SoundBank);
     }
 
-    /// <summary>The character's level decal becomes the player's; kept at once.</summary>
+    /// <summary>The character's level decal becomes the player's, kept at once, and is shown off in its reveal.</summary>
     static void UnlockDecal(CharacterInfo character)
     {
         var decal = character.decal;
@@ -201,6 +201,7 @@ public class EndGamePanel : Panel, GameEventListener
         decal.Unlock(purchased: false);
         DataManager.OrderByUnlocked();
         OVPlayerPrefs.Save();
+        PanelManager.Instance?.GetPanel<CarItemUnlockPanel>()?.ShowDecalUnlock(decal, null);
     }
 
     IEnumerator CountRoutine()
