@@ -219,7 +219,8 @@ public class RemoteConfigTests : PublisherFixture
         host.RunSeconds(59f);
         Assert.Single(server.Requests);
         host.RunSeconds(1.1f);
-        Assert.True(WorkerPump.Until(host, () => server.Requests.Count == 2));
+        // The next pause starts only once the second failure is back from the worker, however slow the machine.
+        Assert.True(WorkerPump.Until(host, () => server.Requests.Count == 2 && Log.Messages.Count(m => m.Contains("trying again in 60 seconds")) == 2));
         host.RunSeconds(60.1f);
         Finish(service);
         Assert.Equal(["HEAD", "HEAD", "HEAD", "GET"], server.Requests.Select(r => r.Method));
