@@ -33,6 +33,7 @@ public static class CloudSaveTemplates
             {
                 panel!.m_leftChoicePanel = left;
                 panel.m_rightChoicePanel = right;
+                LinkArrows(left!.GetComponent<PushButton>()!, right!.GetComponent<PushButton>()!);
             })
             .Children(
                 Backdrop(),
@@ -43,6 +44,25 @@ public static class CloudSaveTemplates
                         Choice("Right", Palette.Sky, () => panel!.Choose(right!), c => right = c))))
             .BuildInto(root);
     }
+
+    /// <summary>
+    /// Every arrow goes from one save to the other and nowhere else: the screens under the chooser have buttons
+    /// too, and the focus must not wander onto them.
+    /// </summary>
+    static void LinkArrows(PushButton first, PushButton second)
+    {
+        first.Navigation = Towards(second);
+        second.Navigation = Towards(first);
+    }
+
+    static Navigation Towards(Selectable other) => new()
+    {
+        Mode = NavigationMode.Explicit,
+        SelectOnUp = other,
+        SelectOnDown = other,
+        SelectOnLeft = other,
+        SelectOnRight = other,
+    };
 
     /// <summary>One save as a button; its texts are filled when the chooser opens.</summary>
     static UiNode Choice(string name, Color colour, Action onClick, Action<AACloudSaveChoicePanel> found)

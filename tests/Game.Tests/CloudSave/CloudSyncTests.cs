@@ -225,7 +225,7 @@ public sealed class CloudSyncTests : IDisposable
         int presses = 0;
         Sync(() =>
         {
-            if (!Chooser.isBeingPresented || !ui.Input.IsIdle || presses > 2) return;
+            if (!Chooser.isBeingPresented || !ui.Input.IsIdle || presses > 1) return;
             if (presses == 0)
             {
                 // A screen opening underneath takes the focus; the chooser takes it back before a key can reach that screen.
@@ -235,7 +235,7 @@ public sealed class CloudSyncTests : IDisposable
                 stray.SetActive(false);
             }
             // Down moves from this device's save to the cloud's; Return takes it.
-            ui.Input.Press(presses++ < 2 ? Key.DownArrow : Key.Return);
+            ui.Input.Press(presses++ < 1 ? Key.DownArrow : Key.Return);
         });
         Assert.Equal(700, KeyValueStore.GetInt(Studs));
         Assert.Equal(0, strayClicks);
