@@ -49,8 +49,9 @@ public static class CommonPanelTemplates
 
     static UiNode Title(string term) => Words("Title", "", Sizes.Title).Prefer(height: 200f).Term(term);
 
+    /// <summary>A pop-up's main button; it takes the keyboard focus when the pop-up opens, so Return presses it.</summary>
     static UiNode BigButton(string name, string term, Action onClick, Color? colour = null, Sprite? icon = null) =>
-        Button(name, "", onClick, colour, icon).Prefer(height: Sizes.BigButton).Term(term);
+        Button(name, "", onClick, colour, icon).Prefer(height: Sizes.BigButton).Term(term).With<SetFocusOnEnable>();
 
     static void BuildDialog(SceneObject root)
     {
@@ -62,7 +63,7 @@ public static class CommonPanelTemplates
                 .Do(o => panel!.submitAndCancelButtons = o)
                 .Children(
                     Button("Cancel", "", () => panel!.Cancel(), Palette.Stop).Term("Common/No"),
-                    Button("Submit", "", () => panel!.Submit(), Palette.Go).Term("Common/Yes")),
+                    Button("Submit", "", () => panel!.Submit(), Palette.Go).Term("Common/Yes").With<SetFocusOnEnable>()),
             BigButton("SubmitOnly", "Common/OK", () => panel!.Submit()).Do(o => panel!.submitOnlyButton = o))
             .BuildInto(root);
     }
@@ -100,7 +101,7 @@ public static class CommonPanelTemplates
             Title("Exit/Title"),
             Words("Body", "", Sizes.Body).Grow(height: 1f).Term("Exit/Body"),
             Row("Buttons", spacing: Sizes.Gap).Prefer(height: Sizes.BigButton).Children(
-                Button("Stay", "", () => panel!.Hide(), Palette.Go).Term("Exit/Stay"),
+                Button("Stay", "", () => panel!.Hide(), Palette.Go).Term("Exit/Stay").With<SetFocusOnEnable>(),
                 Button("Leave", "", () => panel!.QuitGame(), Palette.Stop).Term("Exit/Leave")))
             .BuildInto(root);
     }
@@ -164,7 +165,7 @@ public static class CommonPanelTemplates
             Gap(),
             Row("Bottom", spacing: Sizes.Gap).Prefer(height: Sizes.Button).Children(
                 Words("Version", "", Sizes.Small).Prefer(width: 300f).With<Label>(l => panel!.versionNumber = l),
-                Button("Close", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick)).Term("Common/Close")))
+                Button("Close", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick)).Term("Common/Close").With<SetFocusOnEnable>()))
             .BuildInto(root);
     }
 

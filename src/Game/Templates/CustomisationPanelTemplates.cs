@@ -158,7 +158,7 @@ public static class CustomisationPanelTemplates
                         Raw("Decal1", null).With<RawImage>(r => panel!.decal1 = r),
                         Raw("Decal2", null).With<RawImage>(r => panel!.decal2 = r)),
                     Button("Continue", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick))
-                        .Prefer(height: Sizes.BigButton).Term("Common/OK"))))
+                        .Prefer(height: Sizes.BigButton).Term("Common/OK").With<SetFocusOnEnable>())))
             .BuildInto(root);
     }
 }

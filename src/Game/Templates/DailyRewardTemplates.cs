@@ -28,7 +28,7 @@ public static class DailyRewardTemplates
                     days,
                     Gap(),
                     Button("Claim", "", () => panel!.ClaimReward(), Palette.Go, IconArt.Get(Icon.Gift))
-                        .Prefer(height: Sizes.BigButton).Term("Daily/Claim"))))
+                        .Prefer(height: Sizes.BigButton).Term("Daily/Claim").With<SetFocusOnEnable>())))
             .Finally(o =>
             {
                 var set = Resources.Load<DailyRewardSet>(DailyRewardSet.PATH);
