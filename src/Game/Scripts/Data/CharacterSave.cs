@@ -49,9 +49,7 @@ public sealed class CharacterSave
         missions = loaded;
         for (int i = 0; i < loaded.Length && i < 3; i++)
         {
-            var mission = loaded[i];
-            mission.SetProgress(OVPlayerPrefs.GetInt(PlayerKeys.CharacterMission(characterName, i, gameType), PlayerKeys.CharacterMissionDefault));
-            if (!mission.Accumulative && !mission.IsComplete()) mission.SetProgress(0f);
+            loaded[i].LoadSaved(OVPlayerPrefs.GetInt(PlayerKeys.CharacterMission(characterName, i, gameType), PlayerKeys.CharacterMissionDefault));
         }
     }
 
@@ -61,9 +59,7 @@ public sealed class CharacterSave
         if (missions == null) return;
         for (int i = 0; i < missions.Length && i < 3; i++)
         {
-            var mission = missions[i];
-            if (mission.IsComplete() || mission.Accumulative)
-                OVPlayerPrefs.SetInt(PlayerKeys.CharacterMission(characterName, i, gameType), mission.Progress);
+            if (missions[i].WorthSaving) OVPlayerPrefs.SetInt(PlayerKeys.CharacterMission(characterName, i, gameType), missions[i].Progress);
         }
     }
 

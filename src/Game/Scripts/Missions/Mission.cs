@@ -55,6 +55,16 @@ public sealed class Mission : DataAsset
 
     public bool IsComplete() => target > 0 && totalProgress >= target;
 
+    /// <summary>Takes a saved progress: clamped to the target, and a one-run mission not done starts again from 0.</summary>
+    public void LoadSaved(int saved)
+    {
+        SetProgress(saved);
+        if (!accumulative && !IsComplete()) totalProgress = 0f;
+    }
+
+    /// <summary>Only progress that lasts is saved: a mission done, or one that carries over between runs.</summary>
+    [JsonIgnore] public bool WorthSaving => accumulative || IsComplete();
+
     public void SetProgress(float progress) => totalProgress = MathF.Min(progress, target);
 
     public bool IsSimilar(Mission? other) =>

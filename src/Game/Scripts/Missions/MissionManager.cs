@@ -233,7 +233,7 @@ public sealed class MissionManager : Singleton<MissionManager>, GameEventListene
             var mission = PlayerMissions[i];
             var key = PlayerKeys.PlayerMission(i, GameType);
             if (newMissionSet) OVPlayerPrefs.SetInt(key, 0);
-            else if (mission.Accumulative || mission.IsComplete()) OVPlayerPrefs.SetInt(key, mission.Progress);
+            else if (mission.WorthSaving) OVPlayerPrefs.SetInt(key, mission.Progress);
         }
         CharacterManager.CurrentCharacter?.saveDetails?.SaveMissionProgress();
     }
@@ -242,11 +242,7 @@ public sealed class MissionManager : Singleton<MissionManager>, GameEventListene
     {
         PlayerMissions = GetPlayerMissions(PlayerLevel);
         for (int i = 0; i < PlayerMissions.Length && i < 3; i++)
-        {
-            var mission = PlayerMissions[i];
-            mission.SetProgress(OVPlayerPrefs.GetInt(PlayerKeys.PlayerMission(i, GameType), PlayerKeys.PlayerMissionDefault));
-            if (!mission.Accumulative && !mission.IsComplete()) mission.SetProgress(0f);
-        }
+            PlayerMissions[i].LoadSaved(OVPlayerPrefs.GetInt(PlayerKeys.PlayerMission(i, GameType), PlayerKeys.PlayerMissionDefault));
         loadedMissions = true;
     }
 

@@ -58,7 +58,7 @@ public sealed class CarCustomisationPanel : Panel
         _ => "Customisation/Toppers",
     };
 
-    static CarItem[] ListFor(Categories category) => category switch
+    internal static CarItem[] ListFor(Categories category) => category switch
     {
         Categories.Cars => CarManager.Cars,
         Categories.Decals => DecalManager.AvailableDecals,
@@ -173,13 +173,16 @@ public sealed class CarCustomisationPanel : Panel
         return saved == item.ItemName;
     }
 
-    static Sprite? LockPicture(CarItem item) => item switch
+    /// <summary>The character an item comes with: a car's own character, or a level sticker's.</summary>
+    static CharacterInfo? Prerequisite(CarItem item) => item switch
     {
-        CarData { prerequisiteCharacter: { } c } => c.characterIcon,
-        CharacterDecal { character: { } c } => c.characterIcon,
-        _ when item.customUnlockSource => item.customLockImage,
+        CarData { prerequisiteCharacter: { } c } => c,
+        CharacterDecal { character: { } c } => c,
         _ => null,
     };
+
+    static Sprite? LockPicture(CarItem item) =>
+        Prerequisite(item) is { } character ? character.characterIcon : item.customUnlockSource ? item.customLockImage : null;
 
     public void UpdateForCategory(Categories category)
     {
@@ -216,12 +219,7 @@ public sealed class CarCustomisationPanel : Panel
         if (owned && character != null) CustomisationStore.SelectionFor(character, item)!.Value = item.ItemName;
         else if (!owned)
         {
-            var prerequisite = item switch
-            {
-                CarData { prerequisiteCharacter: { } c } => c,
-                CharacterDecal { character: { } c } => c,
-                _ => null,
-            };
+            var prerequisite = Prerequisite(item);
             ShowLockedItem(item, prerequisite != null, prerequisite?.characterName);
         }
         discardButton?.SetActive(!owned);

@@ -67,15 +67,11 @@ public sealed class TabPicture : Component
 
     protected override void OnEnable()
     {
-        CarItem[] items = category switch
-        {
-            CarCustomisationPanel.Catergories.Cars => CarManager.Cars,
-            CarCustomisationPanel.Catergories.Wheels => DataManager.Wheels,
-            CarCustomisationPanel.Catergories.Toppers => DataManager.Toppers,
-            _ => [],
-        };
+        // Only models make a photo; decals and trails keep the category's icon.
+        if (category is not (CarCustomisationPanel.Catergories.Cars or CarCustomisationPanel.Catergories.Wheels
+            or CarCustomisationPanel.Catergories.Toppers)) return;
         CarItem? first = null;
-        foreach (var item in items)
+        foreach (var item in CarCustomisationPanel.ListFor(category))
             if (item.ItemName.Length > 0) { first = item; break; }
         if (first == null) return;
         // On a picture of its own, or on a fresh child over the icon it replaces.
