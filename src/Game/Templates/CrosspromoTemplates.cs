@@ -69,9 +69,10 @@ public static class CrosspromoTemplates
                 i.RaycastTarget = false;
                 slot.image = i;
             }),
-            Text("MoreFrom", "", Sizes.Small, Palette.White).Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 80f).At(0f, 6f)
-                .With<Label>(l => slot.moreFromText = l)
-                .Children(Surface("Shade", Palette.Shade).Fill().Free().With<Image>(i => i.RaycastTarget = false)));
+            // Two lines of the smallest text, on a shade drawn behind them so they read over any icon.
+            Box("MoreFrom").Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 130f).At(0f, 6f).Do(o => slot.moreFromCaption = o).Children(
+                Surface("Shade", Palette.Shade).Fill().With<Image>(i => i.RaycastTarget = false),
+                Text("Text", "", Sizes.Small, Palette.White).Fill(4f).With<Label>(l => slot.moreFromText = l)));
 
     static void BuildBadge(SceneObject root)
     {

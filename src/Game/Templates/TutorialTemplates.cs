@@ -50,6 +50,11 @@ public static class TutorialTemplates
                     Row("Content", spacing: 24f, padding: 30f, stretch: false).Fill().Children(
                         Picture("Star", Palette.White, IconArt.Get(Icon.Star), preserveAspect: true).Prefer(220f, 220f),
                         Words("Text", "", Sizes.Title).Grow(1f).Term("Tutorial/Complete"))))
+            // The guides lie over the buttons they point at: a press must go through them to the button.
+            .Finally(o =>
+            {
+                foreach (var graphic in o.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+            })
             .BuildInto(root);
     }
 

@@ -94,7 +94,8 @@ public static class UiKit
     {
         var ink = captionColour ?? Palette.White;
         var face = Row("Face", spacing: 20f, padding: 16f, stretch: false).Fill();
-        if (icon != null) face.Children(Picture("Icon", ink, icon, preserveAspect: true).Prefer(captionSize * 1.3f, captionSize * 1.3f));
+        // Icons carry their own colours: a dark caption's tint would blacken a coloured one such as the stud.
+        if (icon != null) face.Children(Picture("Icon", Palette.White, icon, preserveAspect: true).Prefer(captionSize * 1.3f, captionSize * 1.3f));
         // The caption is there even when empty, for a term to be shown on it.
         face.Children(Text("Caption", caption, captionSize, ink).Grow(1f));
         return Pressable(name, colour ?? Palette.Go, onClick, configure).Children(face);

@@ -12,6 +12,8 @@ public sealed class DisplaySlot
     public RectTransform? parent;
     public Image? image;
     public Label? moreFromText;
+    /// <summary>The caption's whole strip (text and the shade behind it); the text's own object when unset.</summary>
+    public SceneObject? moreFromCaption;
 }
 
 /// <summary>One entry of the badge's cycle: a title's icon, or the publisher's logo with the caption.</summary>
@@ -167,7 +169,7 @@ public sealed class CrossPromoCTADisplay : Component
         if (slot.image != null) slot.image.Sprite = entry.icon;
         if (slot.moreFromText != null)
         {
-            slot.moreFromText.Owner.SetActive(entry.useMoreFromText);
+            (slot.moreFromCaption ?? slot.moreFromText.Owner).SetActive(entry.useMoreFromText);
             slot.moreFromText.Text = caption ?? "";
         }
     }
