@@ -40,7 +40,6 @@ public static class HubTemplates
                 .With<ScrollViewTouchable>()
                 .Do(o => hub!.scrollViewTouchable = o),
             Box("SubPanel").Fill().Do(o => hub!.subPanel = o)
-                .Finally(o => o.AddComponent<ShowInLandscape>().target = o.Transform.Find("Missions")?.Owner)
                 .Children(
                 StudCounter(p => hub!.studCounter = p),
                 NameCard(() => hub!),
@@ -58,8 +57,8 @@ public static class HubTemplates
                     .Children(Raw("Car", null).Fill(20f).With<TabPicture>(t => t.category = CarCustomisationPanel.Catergories.Cars)),
                 Row("Dots", spacing: 28f, stretch: false).Pin(0.5f, 0f, 0.5f, 0f).At(0f, 350f).Size(900f, 56f)
                     .Do(o => hub!.carouselDotParent = o.Transform),
-                Missions(m => hub!.missionModule = m),
-                Actions(() => hub!)))
+                Actions(() => hub!),
+                Missions(m => hub!.missionModule = m)))
             .With<SettingsButton>()
             .Do(o => hub!.dotPrefab = TemplateRegistry.Find(DotPath))
             .BuildInto(root);
@@ -83,23 +82,127 @@ public static class HubTemplates
                     Words("Name", "", Sizes.Title).Grow(1f).With<Label>(l => hub().characterNames = [l])),
                 Words("BestScore", "", Sizes.Heading, Palette.Plum).Prefer(height: 110f).With<Label>(l => hub().highScore = l)));
 
+    /// <summary>Seconds of the board's flip between the player's and the character's missions.</summary>
+    public const float FlipSeconds = 0.28f;
+
+    /// <summary>
+    /// The missions button on the left, under the carousel arrow, and the board it opens over the middle of the hub:
+    /// tabs for the player's and the character's missions and a close button along its top, the rows below.
+    /// </summary>
     static UiNode Missions(Action<MissionsModule> bind)
     {
         MissionsModule? board = null;
-        var rows = new UiNode[3];
-        for (int i = 0; i < rows.Length; i++) rows[i] = MissionTemplates.Card("Mission" + i).Prefer(height: 196f);
-        return Card("Missions").Pin(0f, 0f, 0f, 0f).At(40f, 40f).Size(760f, 770f)
-            .With<MissionsModule>(m => { board = m; bind(m); })
-            .Children(Column("Board", spacing: 12f, padding: 28f, stretch: false).Fill().Children(
-                Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 90f).Term("Hub/Missions"),
-                rows[0], rows[1], rows[2]))
+        UiNode Rows(string prefix)
+        {
+            var rows = new UiNode[3];
+            for (int i = 0; i < rows.Length; i++) rows[i] = MissionTemplates.Card(prefix + i).Prefer(height: 196f);
+            return Column(prefix + "Rows", spacing: 12f, stretch: true).Prefer(height: 3 * 196f + 24f).Children(rows);
+        }
+        return Box("Missions").Fill().With<MissionsModule>(m => { board = m; bind(m); }).Children(
+            IconButton("MissionsButton", IconArt.Get(Icon.Trophy), () => board!.OpenMissions(), Palette.Plum, Vertical)
+                .Pin(0f, 0.5f, 0f, 0.5f).At(40f, -(Sizes.BigButton + 60f)).Size(Sizes.BigButton, Sizes.BigButton)
+                .Do(o => board!.missionsButton = o),
+            Card("Board").Pin(0.5f, 0f, 0.5f, 0f).At(0f, 330f).Size(1000f, 1000f).Hidden()
+                .Do(o => board!.board = o)
+                .Children(Column("Content", spacing: 12f, padding: 28f, stretch: false).Fill().Children(
+                    Row("Tabs", spacing: 24f, stretch: false).Prefer(height: Sizes.Button).Children(
+                        IconButton("PlayerMissionsButton", IconArt.Get(Icon.Trophy), () => board!.ShowMissions(), Palette.Plum)
+                            .Prefer(Sizes.Button, Sizes.Button),
+                        CharacterTab("CharacterMissionsButton", () => board!.ShowCharacterMissions())
+                            .Prefer(Sizes.Button, Sizes.Button)
+                            .Do(o => board!.characterMissionsButton = o),
+                        Gap().Grow(1f),
+                        IconButton("CloseButton", IconArt.Get(Icon.Cross), () => board!.CloseMissions(), Palette.Stop)
+                            .Prefer(Sizes.Button, Sizes.Button)),
+                    Box("Faces").Grow(1f, 1f).Children(
+                        Column("Player", spacing: 12f, stretch: false).Fill().Children(
+                            Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 100f).Term("Hub/Missions"),
+                            Rows("Mission")),
+                        Column("Character", spacing: 12f, stretch: false).Fill().Hidden().Children(
+                            Words("Name", "", Sizes.Heading, Palette.Plum).Prefer(height: 100f)
+                                .With<Label>(l => board!.characterNames = [l]),
+                            Rows("CharacterMission")))))
+                .With<Animator>(a =>
+                {
+                    a.Controller = BoardController;
+                    a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+                    board!.animator = a;
+                }))
             .Finally(o =>
             {
-                var list = new List<MissionUI>();
-                for (int i = 0; i < rows.Length; i++)
-                    if (o.Transform.Find("Board/Mission" + i)?.Owner.GetComponent<MissionUI>() is { } row) list.Add(row);
-                board!.missions = [.. list];
+                board!.missions = RowsUnder(o, "Board/Content/Faces/Player/MissionRows");
+                board.characterMissions = RowsUnder(o, "Board/Content/Faces/Character/CharacterMissionRows");
+                board.characterPortrait = o.Transform.Find("Board/Content/Tabs/CharacterMissionsButton/Portrait")?.Owner.GetComponent<CharacterPortrait>();
+                TabNavigation(o.Transform.Find("Board/Content/Tabs")!);
             });
+    }
+
+    /// <summary>The character tab: the character's portrait on a light surface, so it reads as that character's.</summary>
+    static UiNode CharacterTab(string name, Action onClick) =>
+        Button(name, "", onClick, Palette.Sun).Children(
+            Box("Portrait").Fill(16f).Do(o => CharacterPortrait.AttachTo(o, LaneRacer.Models.CharacterCatalogue.Characters[0].Id)));
+
+    static MissionUI[] RowsUnder(SceneObject root, string path)
+    {
+        var list = new List<MissionUI>();
+        var rows = root.Transform.Find(path);
+        for (int i = 0; rows != null && i < rows.ChildCount; i++)
+            if (rows.GetChild(i).Owner.GetComponent<MissionUI>() is { } row) list.Add(row);
+        return [.. list];
+    }
+
+    /// <summary>Up and down go round the board's tabs; left and right keep turning the carousel.</summary>
+    static void TabNavigation(Transform tabs)
+    {
+        var buttons = new List<PushButton>();
+        for (int i = 0; i < tabs.ChildCount; i++)
+            if (tabs.GetChild(i).Owner.GetComponent<PushButton>() is { } b) buttons.Add(b);
+        for (int i = 0; i < buttons.Count; i++)
+            buttons[i].Navigation = new Navigation
+            {
+                Mode = NavigationMode.Explicit,
+                SelectOnUp = buttons[(i + buttons.Count - 1) % buttons.Count],
+                SelectOnDown = buttons[(i + 1) % buttons.Count],
+            };
+    }
+
+    static AnimatorController? boardController;
+
+    /// <summary>The board turns edge-on and back, the other face showing once it has turned away.</summary>
+    public static AnimatorController BoardController => boardController ??= BuildBoardController();
+
+    static AnimatorController BuildBoardController()
+    {
+        const string faces = "Content/Faces", player = faces + "/Player", character = faces + "/Character";
+        float half = FlipSeconds * 0.5f;
+        var c = new AnimatorController("Mission Board")
+            .AddTrigger(MissionsModule.ShowStandard)
+            .AddTrigger(MissionsModule.ShowCharacter)
+            .AddTrigger(MissionsModule.ShowCharacterLevelUpTrigger);
+        AnimationClip Rest(string name, bool characterSide) => new AnimationClip(name)
+            .Bind(faces, AnimatedProperty.LocalScaleX, Curve.Constant(1f))
+            .Bind(faces, AnimatedProperty.LocalScaleY, Curve.Constant(1f))
+            .Bind(player, AnimatedProperty.Active, Curve.Constant(characterSide ? 0f : 1f))
+            .Bind(character, AnimatedProperty.Active, Curve.Constant(characterSide ? 1f : 0f));
+        AnimationClip Flip(string name, bool toCharacter, Curve? height = null) => new AnimationClip(name)
+            .Bind(faces, AnimatedProperty.LocalScaleX, new Curve(CurveMode.Smooth, new(0f, 1f), new(half, 0.02f), new(FlipSeconds, 1f)))
+            .Bind(faces, AnimatedProperty.LocalScaleY, height ?? Curve.Constant(1f))
+            .Bind(player, AnimatedProperty.Active, new Curve(CurveMode.Step, new(0f, toCharacter ? 1f : 0f), new(half, toCharacter ? 0f : 1f)))
+            .Bind(character, AnimatedProperty.Active, new Curve(CurveMode.Step, new(0f, toCharacter ? 0f : 1f), new(half, toCharacter ? 1f : 0f)));
+        var standard = c.AddState("Standard", Rest("Standard", false));
+        var characterRest = c.AddState("Character", Rest("Character", true));
+        var toStandard = c.AddState("Flip To Standard", Flip("FlipToStandard", false));
+        var toCharacter = c.AddState("Flip To Character", Flip("FlipToCharacter", true));
+        // A level-up flips to the character and then gives the board a happy bounce.
+        var cheer = c.AddState("Character Level Up", Flip("CharacterLevelUp", true, new Curve(CurveMode.Smooth,
+                new(0f, 1f), new(FlipSeconds, 1f), new(FlipSeconds + 0.2f, 1.08f), new(FlipSeconds + 0.45f, 1f))));
+        c.AddAnyStateTransition(cheer).When(MissionsModule.ShowCharacterLevelUpTrigger).When(MissionsModule.ShowCharacter).CanTransitionToSelf = true;
+        c.AddAnyStateTransition(toCharacter).When(MissionsModule.ShowCharacter).CanTransitionToSelf = true;
+        c.AddAnyStateTransition(toStandard).When(MissionsModule.ShowStandard).CanTransitionToSelf = true;
+        toStandard.AddTransition(standard).WithExitTime(1f);
+        toCharacter.AddTransition(characterRest).WithExitTime(1f);
+        cheer.AddTransition(characterRest).WithExitTime(1f);
+        return c;
     }
 
     /// <summary>

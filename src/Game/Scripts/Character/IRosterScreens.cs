@@ -40,5 +40,5 @@ public sealed class MenuRosterScreens : IRosterScreens
         else panel.ShowCharacterUnlocks(new List<CharacterInfo>(characters), onComplete);
     }
 
-    public void CharacterPurchased() { }
+    public void CharacterPurchased() => MenuTutorial.Instance?.OnCharacterPurchased();
 }

@@ -2,8 +2,9 @@ using Ospreyvale;
 using Tinker;
 
 /// <summary>
-/// The mission board on the hub: the player's missions, and the current character's where the board has rows for
-/// them (flipped by animation). Before the first race's tutorial is done every row shows a locked mission.
+/// The mission board on the hub: the missions button opens it on the player's missions, the character button
+/// flips it to the current character's (the flip is animated), the close button folds it away. Before the first
+/// race's tutorial is done every row shows a locked mission.
 /// </summary>
 public class MissionsModule : Component
 {
@@ -19,13 +20,53 @@ public class MissionsModule : Component
     public MissionUI[] characterMissions = [];
     public Label[] characterNames = [];
     public Image? characterImage;
+    /// <summary>The character's rendered portrait, where the board shows one rather than an icon.</summary>
+    public CharacterPortrait? characterPortrait;
+    /// <summary>The open board; the hub shows only the missions button while it is folded away.</summary>
+    public SceneObject? board;
+    public SceneObject? missionsButton;
+    public SceneObject? characterMissionsButton;
 
-    protected override void OnEnable() => UpdateMissions();
+    public bool IsOpen => board is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>The hub comes back with the board folded away, and the missions as they now stand.</summary>
+    protected override void OnEnable()
+    {
+        board?.SetActive(false);
+        UpdateMissions();
+    }
+
+    /// <summary>The missions button: opens the board on the player's missions (or flips back to them).</summary>
+    public void OpenMissions()
+    {
+        board?.SetActive(true);
+        UpdateMissions();
+        ShowMissions();
+        MenuTutorial.Instance?.OnMissionPanelShown(true);
+        Focus(characterMissionsButton);
+    }
+
+    /// <summary>The close button and the back key: folds the board away.</summary>
+    public void CloseMissions()
+    {
+        if (!IsOpen) return;
+        board!.SetActive(false);
+        OVAudioManager.Play(FlipSound, "Sounds");
+        MenuTutorial.Instance?.OnMissionPanelClosed(true);
+        Focus(missionsButton);
+    }
+
+    static void Focus(SceneObject? target)
+    {
+        if (target != null && target.ActiveInHierarchy) EventSystem.Current?.SetSelectedObject(target);
+    }
 
     public void UpdateMissions()
     {
         var character = CharacterManager.CurrentCharacter;
         if (characterImage != null && character?.characterIcon != null) characterImage.Sprite = character.characterIcon;
+        if (characterPortrait != null && character != null && characterPortrait.CharacterId != character.characterName)
+            characterPortrait.CharacterId = character.characterName;
         var board = MissionManager.Instance;
         if (board == null) return;
         bool locked = GameManager.Instance is not { HasShownTutorial: true }
@@ -70,6 +111,7 @@ public class MissionsModule : Component
     public void ShowCharacterMissions()
     {
         if (GameManager.Instance?.gameType == GameManager.GameTypes.Starlume) return;
+        MenuTutorial.Instance?.OnCharacterMissionSelected(true);
         OVAudioManager.Play(FlipSound, "Sounds");
         animator?.SetTrigger(ShowCharacter);
         animator?.ResetTrigger(ShowStandard);

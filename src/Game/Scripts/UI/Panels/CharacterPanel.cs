@@ -42,6 +42,7 @@ public class CharacterPanel : Panel
     /// <summary>A purchase was asked for and has not been answered by the reveal yet: further taps buy nothing.</summary>
     public bool purchasePending;
 
+    CharacterInfo? shownCharacter;
     bool indexSubscribed;
     ScrollView? subscribedView;
     bool badFormatReported;
@@ -62,6 +63,11 @@ public class CharacterPanel : Panel
     public override void OnBackPressed()
     {
         if (Carousel?.ConfirmedCharacter == true) return;
+        if (missionModule is { IsOpen: true })
+        {
+            missionModule.CloseMissions();
+            return;
+        }
         PanelManager.Instance?.ShowPanel<ExitPromptPanel>(false);
     }
 
@@ -193,6 +199,12 @@ public class CharacterPanel : Panel
             label.Owner.SetActive(true);
             label.Text = name;
         }
+
+        // Only a real change of character counts for the tutorial, not the hub showing again.
+        var tutorial = MenuTutorial.Instance;
+        if (c != null && shownCharacter != null && c != shownCharacter) tutorial?.OnCharacterSwitched(true);
+        shownCharacter = c;
+        tutorial?.UpdateTutorialState();
 
         UpdateDots(c);
 

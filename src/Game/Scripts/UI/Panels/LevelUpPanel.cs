@@ -20,6 +20,8 @@ public class LevelUpPanel : Panel
         if (rewardAmount != null) rewardAmount.Text = (missions?.GetRewardForLevel() ?? 0).ToString("N0", Localisation.Culture);
         missions?.LevelUp(1);
         base.OnShow();
+        // Reaching level 2 has shown the character's missions: the tutorial moves past that step.
+        if (PersistentManager.Instance?.totalPlayerLevel.Value == 2) MenuTutorial.Instance?.OnCharacterMissionSelected(true);
         GameManager.Instance?.OnPlayerLevelUp();
         OVAudioManager.Play(EndGamePanel.LevelUpSound, EndGamePanel.SoundBank);
         EventSystem.Current?.SetSelectedObject(continueButton);
