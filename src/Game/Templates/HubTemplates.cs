@@ -11,6 +11,7 @@ namespace LaneRacer.Templates;
 /// The character menu's screens: the hub over the carousel, the unlock reveal and the first pick. The hub keeps
 /// its middle clear: the carousel stands there in the scene, drawn by the game camera under the panel.
 /// </summary>
+[Tinker.KeepsStaticState("the mission board's animation controller, built once from fixed clips")]
 public static class HubTemplates
 {
     public const string CharacterPanelPath = "Prefabs/Panels/CharacterPanel";
