@@ -19,6 +19,7 @@ namespace LaneRacer;
 [JsonSerializable(typeof(WorldZone))]
 [JsonSerializable(typeof(VehicleProfile))]
 [JsonSerializable(typeof(DataStore))]
+[JsonSerializable(typeof(ZQV.UnlockableSet))]
 [JsonSerializable(typeof(DailyRewardSet))]
 [JsonSerializable(typeof(MissionTables))]
 [JsonSerializable(typeof(OVAudioBank))]
@@ -33,6 +34,7 @@ internal partial class ContentJson : JsonSerializerContext
         Resources.RegisterJsonType(() => Default.WorldZone);
         Resources.RegisterJsonType(() => Default.VehicleProfile);
         Resources.RegisterJsonType(() => Default.DataStore);
+        Resources.RegisterJsonType(() => Default.UnlockableSet);
         Resources.RegisterJsonType(() => Default.DailyRewardSet);
         Resources.RegisterJsonType(() => Default.MissionTables);
         Resources.RegisterJsonType(() => Default.OVAudioBank);

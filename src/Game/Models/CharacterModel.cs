@@ -141,6 +141,7 @@ public static class CharacterModel
             case Headwear.StrawHat: AddStrawHat(b, look, centre); break;
             case Headwear.FlyingHelmet: AddFlyingHelmet(b, look, centre); break;
             case Headwear.ChefHat: AddChefHat(b, look, centre); break;
+            case Headwear.BobbleHat: AddBobbleHat(b, look, centre); break;
         }
         return b.Build("Character " + look.Id + " Head");
     }
@@ -215,5 +216,17 @@ public static class CharacterModel
         AddBackHair(b, look.Hair, c);
         b.Add(MeshBuilder.Sphere(0.08f, look.Hair, 5, 8), At(c.X - 0.24f, c.Y + 0.05f, c.Z - 0.08f));
         b.Add(MeshBuilder.Sphere(0.08f, look.Hair, 5, 8), At(c.X + 0.24f, c.Y + 0.05f, c.Z - 0.08f));
+    }
+
+    static void AddBobbleHat(MeshBuilder b, CharacterLook look, Vector3 c)
+    {
+        // A snug dome with a folded rim in the accent colour and a big pom-pom on top.
+        b.Add(MeshBuilder.Sphere(HeadRadius * 1.07f, look.HatColour, 8, 16), Scaled(new Vector3(1f, 0.72f, 1f), c + new Vector3(0f, 0.09f, -0.01f)));
+        b.Add(MeshBuilder.Cylinder(HeadRadius * 1.09f, 0.07f, look.HatAccent, 16), At(c.X, c.Y + 0.1f, c.Z - 0.01f));
+        b.Add(MeshBuilder.Sphere(0.09f, look.HatAccent, 5, 8), At(c.X, c.Y + 0.33f, c.Z - 0.02f));
+        // Hair down the back and a bunch sticking out at each side.
+        AddBackHair(b, look.Hair, c);
+        b.Add(MeshBuilder.Capsule(0.055f, 0.2f, look.Hair, 6), At(c + new Vector3(-0.26f, -0.06f, -0.04f), new Vector3(0f, 0f, -35f)));
+        b.Add(MeshBuilder.Capsule(0.055f, 0.2f, look.Hair, 6), At(c + new Vector3(0.26f, -0.06f, -0.04f), new Vector3(0f, 0f, 35f)));
     }
 }

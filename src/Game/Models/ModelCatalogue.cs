@@ -13,6 +13,8 @@ public enum Headwear
     FlyingHelmet,
     /// <summary>A tall chef's hat over two hair buns.</summary>
     ChefHat,
+    /// <summary>A knitted bobble hat over two bunches.</summary>
+    BobbleHat,
 }
 
 /// <summary>How one town character looks.</summary>
@@ -53,6 +55,8 @@ public static class CharacterCatalogue
             new Color(0.2f, 0.2f, 0.22f), new Color(0.12f, 0.08f, 0.06f), Headwear.FlyingHelmet, new Color(0.95f, 0.66f, 0.28f), new Color(0.6f, 0.88f, 1f)),
         new("tilly", "Tilly Pepper", new Color(0.98f, 0.76f, 0.6f), new Color(0.7f, 0.3f, 0.9f), new Color(1f, 0.55f, 0.75f),
             new Color(0.9f, 0.2f, 0.4f), new Color(0.1f, 0.08f, 0.08f), Headwear.ChefHat, new Color(0.98f, 0.98f, 0.98f), new Color(1f, 0.8f, 0.2f)),
+        new("rosie", "Rosie Bloom", new Color(0.96f, 0.78f, 0.64f), new Color(0.25f, 0.82f, 0.78f), new Color(1f, 0.44f, 0.68f),
+            new Color(1f, 0.95f, 0.97f), new Color(0.85f, 0.42f, 0.16f), Headwear.BobbleHat, new Color(1f, 0.44f, 0.68f), Color.White),
     ];
 
     /// <summary>The character with this id, or null.</summary>
@@ -74,6 +78,7 @@ public static class PetCatalogue
         new("pebble", "Pebble", PetKind.Cat, new Color(0.58f, 0.6f, 0.66f), new Color(0.96f, 0.96f, 0.96f), new Color(0.3f, 0.85f, 0.35f)),
         new("pip", "Pip", PetKind.Bird, new Color(0.2f, 0.75f, 0.95f), new Color(1f, 0.88f, 0.2f), new Color(1f, 0.5f, 0.1f)),
         new("clover", "Clover", PetKind.Bunny, new Color(0.97f, 0.96f, 0.94f), new Color(1f, 0.62f, 0.72f), new Color(0.45f, 0.3f, 0.2f)),
+        new("fudge", "Fudge", PetKind.Cat, new Color(0.45f, 0.28f, 0.16f), new Color(1f, 0.9f, 0.75f), new Color(1f, 0.44f, 0.68f)),
     ];
 
     /// <summary>The pet with this id, or null.</summary>

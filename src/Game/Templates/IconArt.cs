@@ -26,6 +26,8 @@ public enum Icon
     Trophy,
     Crown,
     Gift,
+    Magnet,
+    StudDoubler,
 }
 
 /// <summary>
@@ -58,6 +60,17 @@ public static class IconArt
     static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
     static readonly Dictionary<(Icon, int), Sprite> sized = new();
     static Sprite? panel, button, softCircle;
+
+    /// <summary>Pictures that authored data names by resource path and the game paints itself.</summary>
+    static readonly Dictionary<string, Icon> byPath = new(StringComparer.Ordinal)
+    {
+        [ZQV.UnlockableSet.MagnetIcon] = Icon.Magnet,
+        [ZQV.UnlockableSet.StudDoublerIcon] = Icon.StudDoubler,
+    };
+
+    /// <summary>The painted picture a resource path stands for, or null when the path names none.</summary>
+    public static Sprite? ForPath(string? path, int pixels = IconPixels) =>
+        path != null && byPath.TryGetValue(path, out var icon) ? Get(icon, pixels) : null;
 
     /// <summary>The icon's sprite, painted once; ask for more pixels for an icon shown big (a trophy filling a card).</summary>
     public static Sprite Get(Icon icon, int pixels = IconPixels)
@@ -108,6 +121,8 @@ public static class IconArt
             case Icon.Trophy: Trophy(p); break;
             case Icon.Crown: Crown(p); break;
             case Icon.Gift: Gift(p); break;
+            case Icon.Magnet: Magnet(p); break;
+            case Icon.StudDoubler: StudDoubler(p); break;
         }
     }
 
@@ -129,14 +144,33 @@ public static class IconArt
         Shape.Line(centre - new Vector2(half), centre + new Vector2(half), thickness) |
         Shape.Line(centre + new Vector2(half, -half), centre + new Vector2(-half, half), thickness);
 
-    static void Stud(VectorPainter p)
+    static void Stud(VectorPainter p) => StudAt(p, new Vector2(50, 50), 1f);
+
+    static void StudAt(VectorPainter p, Vector2 c, float scale)
     {
-        var c = new Vector2(50, 50);
-        Toy(p, Shape.Circle(c - new Vector2(0, 2), 40), GoldTop, GoldBottom);
+        Toy(p, Shape.Circle(c - new Vector2(0, 2 * scale), 40 * scale), GoldTop, GoldBottom);
         // The raised top of the stud: a darker side below a lighter cap.
-        p.Fill(Shape.Circle(c + new Vector2(0, 3), 26), new Color(0.85f, 0.5f, 0.05f));
-        p.Fill(Shape.Circle(c - new Vector2(0, 4), 26), new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.2f));
-        Shine(p, c - new Vector2(0, 4), 18);
+        p.Fill(Shape.Circle(c + new Vector2(0, 3 * scale), 26 * scale), new Color(0.85f, 0.5f, 0.05f));
+        p.Fill(Shape.Circle(c - new Vector2(0, 4 * scale), 26 * scale), new Color(1f, 0.95f, 0.55f), new Color(1f, 0.8f, 0.2f));
+        Shine(p, c - new Vector2(0, 4 * scale), 18 * scale);
+    }
+
+    /// <summary>A red horseshoe magnet with silver tips, pulling a stud into its open end.</summary>
+    static void Magnet(VectorPainter p)
+    {
+        var bend = Shape.Arc(new(50, 54), 22, 0, 180, 16) | Shape.Line(new(28, 54), new(28, 30), 16) | Shape.Line(new(72, 54), new(72, 30), 16);
+        Toy(p, bend, RedTop, RedBottom);
+        var tips = Shape.Box(new(19, 14), new(37, 30), 2) | Shape.Box(new(63, 14), new(81, 30), 2);
+        Toy(p, tips, new(0.95f, 0.96f, 1f), new(0.66f, 0.7f, 0.8f));
+        StudAt(p, new Vector2(50, 28), 0.3f);
+    }
+
+    /// <summary>Two studs, one behind the other, and a plus: twice the studs.</summary>
+    static void StudDoubler(VectorPainter p)
+    {
+        StudAt(p, new Vector2(38, 40), 0.6f);
+        StudAt(p, new Vector2(60, 60), 0.6f);
+        Toy(p, Shape.Line(new(80, 8), new(80, 32), 8) | Shape.Line(new(68, 20), new(92, 20), 8), GreenTop, GreenBottom);
     }
 
     static Shape Cog()

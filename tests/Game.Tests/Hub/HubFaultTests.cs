@@ -89,7 +89,7 @@ public class HubFaultTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(40)]
     public void An_index_outside_the_roster_is_refused(int index)
     {
@@ -117,7 +117,8 @@ public class HubFaultTests
     public void Three_unlocks_are_revealed_one_after_another_and_the_completion_runs_once_after_the_third()
     {
         using var game = OnTheHub();
-        var locked = CharacterManager.Characters!.Where(c => !c.Unlocked).ToList();
+        // The gift character is opened, not unlocked on its own.
+        var locked = CharacterManager.Characters!.Where(c => !c.Unlocked && !c.IsGift).ToList();
         Assert.Equal(3, locked.Count);
         foreach (var c in locked) CharacterManager.UnlockCharacter(c);
         int completed = 0;
@@ -135,7 +136,7 @@ public class HubFaultTests
         Assert.Equal(locked, shown);
         Assert.Equal(1, completed);
         Assert.IsType<CharacterPanel>(game.Top);
-        Assert.All(CharacterManager.Characters!, c => Assert.True(c.Unlocked));
+        Assert.All(CharacterManager.Characters!.Where(c => !c.IsGift), c => Assert.True(c.Unlocked));
         game.AssertNoErrors();
     }
 }

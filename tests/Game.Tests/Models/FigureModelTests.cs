@@ -15,15 +15,16 @@ public class FigureModelTests
     public static TheoryData<string> PetIds() => new(PetCatalogue.Pets.Select(p => p.Id));
 
     [Fact]
-    public void The_catalogues_list_four_characters_and_four_pets_with_distinct_ids_names_and_looks()
+    public void The_catalogues_list_five_characters_and_five_pets_with_distinct_ids_names_and_looks()
     {
-        Assert.Equal(4, CharacterCatalogue.Characters.Count);
-        Assert.Equal(4, PetCatalogue.Pets.Count);
-        Assert.Equal(4, CharacterCatalogue.Characters.Select(c => c.Id).Distinct().Count());
-        Assert.Equal(4, CharacterCatalogue.Characters.Select(c => c.DisplayName).Distinct().Count());
-        Assert.Equal(4, CharacterCatalogue.Characters.Select(c => c.Top).Distinct().Count());
-        Assert.Equal(4, CharacterCatalogue.Characters.Select(c => c.Headwear).Distinct().Count());
-        Assert.Equal(4, PetCatalogue.Pets.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(5, CharacterCatalogue.Characters.Count);
+        Assert.Equal(5, PetCatalogue.Pets.Count);
+        Assert.Equal(5, CharacterCatalogue.Characters.Select(c => c.Id).Distinct().Count());
+        Assert.Equal(5, CharacterCatalogue.Characters.Select(c => c.DisplayName).Distinct().Count());
+        Assert.Equal(5, CharacterCatalogue.Characters.Select(c => c.Top).Distinct().Count());
+        Assert.Equal(5, CharacterCatalogue.Characters.Select(c => c.Headwear).Distinct().Count());
+        Assert.Equal(5, PetCatalogue.Pets.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(5, PetCatalogue.Pets.Select(p => p.Coat).Distinct().Count());
         Assert.Equal(4, PetCatalogue.Pets.Select(p => p.Kind).Distinct().Count());
         Assert.Same(CharacterCatalogue.Characters[2], CharacterCatalogue.Find(CharacterCatalogue.Characters[2].Id));
         Assert.Null(PetCatalogue.Find("nobody"));

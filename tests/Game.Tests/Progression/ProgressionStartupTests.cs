@@ -26,10 +26,10 @@ public class ProgressionStartupTests
 
         Boot();
 
-        Assert.Equal(4, DataManager.Characters.Length);
+        Assert.Equal(5, DataManager.Characters.Length);
         Assert.NotNull(PersistentManager.Instance);
         Assert.NotNull(CharacterManager.CharacterPrices);
-        Assert.Equal(4, CharacterManager.Characters!.Length);
+        Assert.Equal(5, CharacterManager.Characters!.Length);
         Assert.Equal("mila", CharacterManager.CurrentCharacter!.characterName);
         Assert.NotNull(DataManager.DefaultCar);
         var mila = CharacterManager.CurrentCharacter;
@@ -65,7 +65,7 @@ public class ProgressionStartupTests
         // The asset was let go: starting again reads a fresh one.
         DataManager.Initialize();
         Assert.NotSame(store, DataManager.DataStore);
-        Assert.Equal(4, DataManager.Characters.Length);
+        Assert.Equal(5, DataManager.Characters.Length);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class CustomisationTests
         menus.Start();
 
         Assert.Equal(["", "Racing Stripes", "Starry", "Zigzag", "Chequered", "Hot Flames", "Thunder",
-            "junoPallory", "milaPallory", "ottoPallory", "tillyPallory"], DataManager.Decals.Select(d => d.ItemName));
+            "junoPallory", "milaPallory", "ottoPallory", "rosiePallory", "tillyPallory"], DataManager.Decals.Select(d => d.ItemName));
         // Wheels alike in all but name list in reverse name order.
         Assert.Equal(["", "Cherry", "Star Spokes", "Minty", "Mud Monsters", "Daisy", "Golden"], DataManager.Wheels.Select(w => w.ItemName));
         Assert.Equal(["Bubbles", "Sparkles", "Confetti", "Fire", "Rainbow"], DataManager.Trails.Select(t => t.ItemName));

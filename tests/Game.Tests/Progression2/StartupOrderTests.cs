@@ -30,7 +30,7 @@ public class StartupOrderTests
         host.Boot(LaneRacer.Scenes.MainScene.Name);
         host.RunFrames(2);
 
-        Assert.Equal(["mila_Car", "otto_Car", "juno_Car", "tilly_Car"], CarManager.Cars.Select(c => c.ItemName));
+        Assert.Equal(["mila_Car", "otto_Car", "juno_Car", "tilly_Car", "rosie_Car"], CarManager.Cars.Select(c => c.ItemName));
         Assert.Single(NewsManager.Items.OfType<DailyRewardNews>());
         Assert.NotNull(GameRateNews.hasShownRateUsPrompt);
         Assert.NotNull(DailyRewardManager.currentDay);

@@ -49,8 +49,9 @@ public sealed class CharacterInfo : DataAsset
     [JsonIgnore] public Sprite? missionIcon;
     /// <summary>Initial value of the saved gift flag.</summary>
     public bool isGift;
-    /// <summary>Path of the set given with the character when it is redeemed as a gift.</summary>
-    public string giftUnlockableSet = "";
+    /// <summary>The set given with the character when it is redeemed as a gift.</summary>
+    [JsonPropertyName("giftUnlockableSet")] public string giftUnlockableSetPath = "";
+    [JsonIgnore] public ZQV.UnlockableSet? giftUnlockableSet;
     [JsonPropertyName("characterModel")] public string characterModelPath = "";
     [JsonIgnore] public ObjectTemplate? characterModel;
     [JsonPropertyName("characterCollectable")] public string characterCollectablePath = "";

@@ -96,6 +96,8 @@ public static class DataManager
         allDecals = [];
         DecalManager.UpdateAvailableDecals();
         if (dataStore == null) return;
+        // The sets point into this catalogue: a fresh catalogue gets fresh sets.
+        foreach (var set in dataStore.GiftSets) Resources.Unload(set.Path);
         Resources.Unload(DATA_STORE_PATH);
         dataStore = null;
     }

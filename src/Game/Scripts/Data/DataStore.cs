@@ -32,7 +32,23 @@ public sealed class DataStore : DataAsset
         ResolveAll(trails, owner);
         ResolveAll(toppers, owner);
         CheckCharacters(owner);
+        ResolveGiftSets();
     }
+
+    /// <summary>Gift sets name characters and items of this catalogue, so they are read once it is whole.</summary>
+    void ResolveGiftSets()
+    {
+        foreach (var character in characters)
+        {
+            var set = AssetRefs.Asset<ZQV.UnlockableSet>(character.giftUnlockableSetPath, "DataStore " + Name + " " + character.characterName);
+            set?.Resolve(this);
+            character.giftUnlockableSet = set;
+        }
+    }
+
+    /// <summary>The gift sets the characters carry, each once.</summary>
+    [JsonIgnore] public IEnumerable<ZQV.UnlockableSet> GiftSets =>
+        characters.Select(c => c.giftUnlockableSet).OfType<ZQV.UnlockableSet>().Distinct();
 
     /// <summary>Saves are matched by name, and unlocking touches the car: report data that breaks either.</summary>
     void CheckCharacters(string owner)

@@ -26,12 +26,21 @@ public sealed class CarItemUnlockPanel : Panel
         };
         hideAction = onComplete;
         item.Unlock();
-        if (decal1 != null) ItemPreviews.Show(decal1, item);
+        // An item with no picture of its own (a trail) shows its kind's icon, as its tile does.
+        if (decal1 != null && !ItemPreviews.Show(decal1, item)) decal1.Texture = ItemPreviews.IconFor(CategoryOf(item))?.Texture;
         decal2?.Owner.SetActive(false);
         Show();
         if (titleText != null) titleText.Text = Localisation.Translate(term);
         animator?.SetBool(DecalBool, false);
     }
+
+    static CarCustomisationPanel.Catergories CategoryOf(CarItem item) => item switch
+    {
+        Topper => CarCustomisationPanel.Catergories.Toppers,
+        Trail => CarCustomisationPanel.Catergories.Trails,
+        Wheel => CarCustomisationPanel.Catergories.Wheels,
+        _ => CarCustomisationPanel.Catergories.Cars,
+    };
 
     public void ShowDecalUnlock(Decal decal, Action? onComplete)
     {

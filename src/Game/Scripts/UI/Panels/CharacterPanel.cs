@@ -323,14 +323,21 @@ public class CharacterPanel : Panel
         if (CharacterManager.CurrentCharacter is not { Unlocked: true }) purchasePending = false;
     }
 
+    /// <summary>Opens the locked gift character's set: everything in it is given, then revealed, and kept at once.</summary>
     public void RedeemGiftCharacter()
     {
         var c = CharacterManager.CurrentCharacter;
         if (c == null || !c.IsGift || c.Unlocked) return;
-        // Gift sets are not in this build: the gift is the character itself.
-        CharacterManager.UnlockCharacter(c);
-        CharacterManager.ShowCharacterUnlock(c, null);
+        var set = c.giftUnlockableSet;
+        if (set == null)
+        {
+            OVLog.LogError("the gift character '" + c.characterName + "' has no gift set to open");
+            return;
+        }
+        set.Unlock();
+        set.ShowContentUnlocks(null);
         OVPlayerPrefs.Save();
+        MenuTutorial.Instance?.OnGiftClaimed();
     }
 
     public void CustomiseCharacter()
