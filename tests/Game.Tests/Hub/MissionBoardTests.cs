@@ -130,6 +130,8 @@ public class HubTutorialStepTests
         {
             HubGame.Returning(studs: 100000);
             OVPlayerPrefs.SetInt("TutorialState", 2);
+            // The gift character already opened, so no gift is waiting.
+            OVPlayerPrefs.SetInt("rosie_unlockIndex", 1);
         });
         game.Press(Key.Return);
         var tutorial = MenuTutorial.Instance!;
