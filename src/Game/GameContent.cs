@@ -30,6 +30,7 @@ public static class GameContent
         EndOfRunTemplates.Register();
         CustomisationPanelTemplates.Register();
         DebugMenuTemplates.Register();
+        DebugWindowTemplates.Register();
         CloudSaveTemplates.Register();
         SceneCatalog.Register(SplashScene.Name, 0, SplashScene.Build);
         SceneCatalog.Register(LoadingSceneBuilder.Name, 1, LoadingSceneBuilder.Build);

@@ -106,8 +106,8 @@ public static class UiKit
         Pressable(name, colour ?? Palette.Sky, onClick, configure)
             .Children(Picture("Icon", Palette.White, icon, preserveAspect: true).Fill(Sizes.Button * 0.18f));
 
-    /// <summary>The shared part of every button: glow, surface, push button and its animation.</summary>
-    static UiNode Pressable<TButton>(string name, Color colour, Action onClick, Action<TButton>? configure)
+    /// <summary>The shared part of every button: glow, surface, push button and its animation; what it shows is up to the caller.</summary>
+    public static UiNode Pressable<TButton>(string name, Color colour, Action onClick, Action<TButton>? configure = null)
         where TButton : PushButton, new()
     {
         var glow = Surface("FocusGlow", Palette.Focus).Fill(-Sizes.FocusReach).Free().Hidden()

@@ -20,8 +20,26 @@ public static class Screen
     /// <summary>Dots per inch; always finite and positive.</summary>
     public static float Dpi { get; private set; } = FallbackDpi;
 
-    /// <summary>The area free of notches and rounded corners, in pixels from the bottom-left.</summary>
-    public static (Vector2 Position, Vector2 Size) SafeArea => (Vector2.Zero, new Vector2(Width, Height));
+    static (Vector2 Position, Vector2 Size)? insets;
+
+    /// <summary>
+    /// The area free of notches and rounded corners, in pixels from the bottom-left: the whole window on a
+    /// desktop, unless a device's insets were given with <see cref="SetSafeAreaInsets"/>.
+    /// </summary>
+    public static (Vector2 Position, Vector2 Size) SafeArea
+    {
+        get
+        {
+            if (insets is not { } i) return (Vector2.Zero, new Vector2(Width, Height));
+            var size = Vector2.Max(Vector2.Zero, new Vector2(Width, Height) - i.Position - i.Size);
+            return (Vector2.Min(i.Position, new Vector2(Width, Height)), size);
+        }
+    }
+
+    /// <summary>Pixels kept free at the left and bottom, and at the right and top; null for none.</summary>
+    public static void SetSafeAreaInsets(Vector2? leftBottom, Vector2? rightTop = null) =>
+        insets = leftBottom == null && rightTop == null ? null
+            : (Vector2.Max(Vector2.Zero, leftBottom ?? Vector2.Zero), Vector2.Max(Vector2.Zero, rightTop ?? Vector2.Zero));
 
     public static ScreenOrientation Orientation => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
@@ -46,6 +64,7 @@ public static class Screen
         Width = 1280;
         Height = 720;
         Dpi = FallbackDpi;
+        insets = null;
         Resized = null;
     }
 }

@@ -288,9 +288,11 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
         direction = Vector2.Normalize(direction);
         Selectable? best = null, farthestBack = null;
         float bestScore = float.NegativeInfinity, backScore = 0f;
+        var scope = NavigationScope.Of(Owner);
         foreach (var other in all)
         {
             if (other == this || !other.IsActiveAndEnabled || !other.IsInteractable() || other.Navigation.Mode == NavigationMode.None) continue;
+            if (scope != null && NavigationScope.Of(other.Owner) != scope) continue;
             if (!TryCentre(other, out var to)) continue;
             var toOther = to - from;
             float along = Vector2.Dot(direction, toOther);

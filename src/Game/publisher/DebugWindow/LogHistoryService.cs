@@ -15,9 +15,13 @@ public readonly struct LogMessage(string message, string trace, LogKind level)
     public override string ToString() => string.Format("{0}: {1}\n\n{2}", Level, Message, Trace);
 }
 
-public interface ILogHistory
+/// <summary>The captured messages, oldest first, and the news of each new one.</summary>
+public interface ILogHistory : IReadOnlyCollection<LogMessage>
 {
     event Action<LogMessage>? LogReceived;
+
+    /// <summary>Most messages kept; older ones fall out.</summary>
+    int Capacity { get; }
 }
 
 /// <summary>The log messages of the main thread since it was made, the oldest falling out once it is full.</summary>
@@ -34,6 +38,8 @@ public class LogHistoryService : ILogHistory, IEnumerable<LogMessage>, IDisposab
     public virtual event Action<LogMessage>? LogReceived;
 
     public virtual int Count => messageBuffer.Count;
+
+    public int Capacity => messageBuffer.MaxSize;
 
     void OnLogReceived(string message, string trace, LogKind type)
     {

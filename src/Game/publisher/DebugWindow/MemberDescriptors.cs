@@ -181,15 +181,45 @@ public static class MemberDescriptorUtilities
                 if (attribute is IDebugModifier modifier) (modifiers ??= new()).Add(modifier);
             }
             if (info == null) continue;
-            IMemberDescriptor? descriptor = member switch
-            {
-                MethodInfo method when !method.ContainsGenericParameters => new MethodDescriptor(method, info, modifiers),
-                PropertyInfo property => new PropertyDescriptor(property, info, modifiers),
-                FieldInfo field => new FieldDescriptor(field, info, modifiers),
-                _ => null,
-            };
+            var descriptor = CreateMethodDescriptor(member, info, modifiers) ?? CreateValueDescriptor(member, info, modifiers);
             if (descriptor != null) result.Add(descriptor);
         }
         return [.. result];
     }
+
+    /// <summary>
+    /// Every member of the selection without looking for markers, for showing one object whole: all fields,
+    /// properties and methods except obsolete, compiler-made and generic ones, each with the given marker.
+    /// </summary>
+    public static IMemberDescriptor[] GetDynamicDebugMembers(Type type, BindingFlags flags, IDebugInfo debugInfo)
+    {
+        var result = new List<IMemberDescriptor>();
+        foreach (var member in type.GetMembers(flags))
+        {
+            if (member.IsDefined(typeof(ObsoleteAttribute), true)) continue;
+            bool special = member switch
+            {
+                FieldInfo f => f.IsSpecialName || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false),
+                PropertyInfo p => p.IsSpecialName,
+                MethodInfo m => m.IsSpecialName,
+                _ => true,
+            };
+            if (special) continue;
+            var descriptor = CreateMethodDescriptor(member, debugInfo, null) ?? CreateValueDescriptor(member, debugInfo, null);
+            if (descriptor != null) result.Add(descriptor);
+        }
+        return [.. result];
+    }
+
+    /// <summary>A method's descriptor, or null for other members and for methods with open generic parameters.</summary>
+    public static IMemberDescriptor? CreateMethodDescriptor(MemberInfo member, IDebugInfo debugInfo, IReadOnlyList<IDebugModifier>? modifiers) =>
+        member is MethodInfo { ContainsGenericParameters: false } method ? new MethodDescriptor(method, debugInfo, modifiers) : null;
+
+    /// <summary>A field's or property's descriptor, or null for other members; indexers cannot be shown as one value.</summary>
+    public static IMemberDescriptor? CreateValueDescriptor(MemberInfo member, IDebugInfo debugInfo, IReadOnlyList<IDebugModifier>? modifiers) => member switch
+    {
+        PropertyInfo property when property.GetIndexParameters().Length == 0 => new PropertyDescriptor(property, debugInfo, modifiers),
+        FieldInfo field => new FieldDescriptor(field, debugInfo, modifiers),
+        _ => null,
+    };
 }

@@ -19,6 +19,8 @@ public class RingBuffer<T> : IEnumerable<T>
 
     public Queue<T> Collection => backingCollection;
 
+    public int MaxSize => maxSize;
+
     public void Add(T item)
     {
         if (backingCollection.Count == maxSize) backingCollection.Dequeue();
