@@ -63,8 +63,10 @@ public static class CustomisationPanelTemplates
                     Column("Controls", spacing: 24f, padding: 32f, stretch: false).Children(
                         Text("Title", "", Sizes.Title, Palette.Ink).Prefer(height: 160f).With<Label>(l => p(panel).titleText = l),
                         tabs,
-                        Grid("Items", new Vector2(TileSize, TileSize), spacing: 24f, columns: 4, align: TextAnchor.UpperCenter).Grow(height: 1f)
-                            .With<GridLayoutGroup>(g => p(panel).gridLayout = g).Do(o => p(panel).itemParent = o.Transform),
+                        VerticalScroll("ItemWindow",
+                                Grid("Items", new Vector2(TileSize, TileSize), spacing: 24f, columns: 4, align: TextAnchor.UpperCenter)
+                                    .With<GridLayoutGroup>(g => p(panel).gridLayout = g).Do(o => p(panel).itemParent = o.Transform))
+                            .Grow(1f, 1f),
                         Row("Bottom", spacing: 24f).Prefer(height: Sizes.BigButton).Children(
                             Box("Locked").Prefer(width: 420f).Do(o => p(panel).lockedByPrerequisiteParent = o).Children(
                                 Surface("Card", Palette.White).Fill(),
@@ -133,10 +135,15 @@ public static class CustomisationPanelTemplates
                     .Do(o => tile!.equippedTick = o),
                 Picture("New", Palette.White, IconArt.Get(Icon.Star), preserveAspect: true).Pin(1f, 1f).Size(80f, 80f).At(-45f, -45f)
                     .Do(o => tile!.viewedIcon = o),
-                Surface("Cost", Palette.Ink).Pin(0.5f, 0f).Size(220f, 80f).At(0f, 20f).Do(o => tile!.costParent = o).Children(
+                // Across the tile's foot, one line, so a price never breaks in two.
+                Surface("Cost", Palette.Ink).Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(-24f, 80f).At(0f, 12f).Do(o => tile!.costParent = o).Children(
                     Row("Row", spacing: 6f, padding: 4f, stretch: false).Fill().Children(
                         Picture("Stud", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(64f, 64f),
-                        Text("Amount", "", Sizes.Small).Grow(1f).With<Label>(l => tile!.costAmount = l))))
+                        Text("Amount", "", Sizes.Small).Grow(1f).With<Label>(l =>
+                        {
+                            l.Wrap = false;
+                            tile!.costAmount = l;
+                        }))))
             .Finally(o =>
             {
                 tile!.backgroundImage = o.Transform.Find("Surface")?.Owner.GetComponent<Image>();

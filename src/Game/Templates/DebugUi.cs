@@ -56,23 +56,7 @@ public static class DebugUi
     /// what is put in it.
     /// </summary>
     public static UiNode ScrollList(string name, Action<ScrollRect> configure, float spacing = 6f) =>
-        Box(name).With<Image>(i => i.Colour = Color.Clear).With<RectMask>().With<ScrollRect>(s =>
-        {
-            s.Horizontal = false;
-            s.MovementType = ScrollMovementType.Clamped;
-            s.ScrollSensitivity = ControlHeight;
-        }).Children(Column("Content", spacing: spacing, stretch: false).Do(o =>
-        {
-            var rect = o.GetComponent<RectTransform>()!;
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = Vector2.One;
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.SizeDelta = Vector2.Zero;
-            o.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        })).Finally(o =>
-        {
-            var scroll = o.GetComponent<ScrollRect>()!;
-            scroll.Content = o.Transform.Find("Content")!.Owner.GetComponent<RectTransform>();
-            configure(scroll);
-        });
+        VerticalScroll(name, Column("Content", spacing: spacing, stretch: false))
+            .With<ScrollRect>(s => s.ScrollSensitivity = ControlHeight)
+            .Finally(o => configure(o.GetComponent<ScrollRect>()!));
 }

@@ -84,6 +84,47 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Keeps the keyboard's selection in view when it moves onto something inside the content.</summary>
+    public bool FollowSelection { get; set; }
+
+    SceneObject? followed;
+
+    /// <summary>Moves the content the least distance that shows all of <paramref name="target"/> (on the axes that scroll).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        var viewRect = View;
+        if (viewRect == null || !TryBounds(out var view, out _)) return;
+        var local = target.Rect;
+        var toView = target.Transform.LocalToWorld * viewRect.Transform.WorldToLocal;
+        var min = Vector3.Transform(new Vector3(local.Min, 0f), toView);
+        var max = Vector3.Transform(new Vector3(local.Max, 0f), toView);
+        var shown = Rect.FromMinMax(Vector2.Min(new(min.X, min.Y), new(max.X, max.Y)), Vector2.Max(new(min.X, min.Y), new(max.X, max.Y)));
+        var move = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float lo = RectTransform.Component(shown.Min, axis), hi = RectTransform.Component(shown.Max, axis);
+            float viewLo = RectTransform.Component(view.Min, axis), viewHi = RectTransform.Component(view.Max, axis);
+            float m = lo < viewLo ? viewLo - lo : hi > viewHi ? viewHi - hi : 0f;
+            move = RectTransform.With(move, axis, m);
+        }
+        velocity = Vector2.Zero;
+        MoveContent(move);
+    }
+
+    void Follow()
+    {
+        var selected = EventSystem.Current?.CurrentSelectedObject;
+        if (selected == followed) return;
+        followed = selected;
+        if (selected == null || Content == null) return;
+        for (var t = selected.Transform; t != null; t = t.Parent)
+            if (t == Content.Transform)
+            {
+                if (selected.GetComponent<RectTransform>() is { } rect) ScrollIntoView(rect);
+                return;
+            }
+    }
+
     // ---- bounds, in the viewport's own space ----
 
     bool TryBounds(out Rect view, out Rect content)
@@ -232,6 +273,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     protected internal override void OnLateUpdate()
     {
+        if (FollowSelection) Follow();
         if (!TryBounds(out var view, out var content)) return;
         float dt = Clock.UnscaledDelta;
         var position = content.Min;

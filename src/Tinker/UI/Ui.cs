@@ -67,6 +67,36 @@ public static class Ui
             group.ChildForceExpandHeight = stretch;
         });
 
+    /// <summary>
+    /// A window onto <paramref name="content"/> that scrolls up and down by drag and wheel and follows the
+    /// keyboard's selection; the content hangs from the top edge at full width and grows with what is put in it.
+    /// </summary>
+    public static UiNode VerticalScroll(string name, UiNode content)
+    {
+        RectTransform? inner = null;
+        content.Do(o =>
+        {
+            inner = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+            inner.AnchorMin = new Vector2(0f, 1f);
+            inner.AnchorMax = Vector2.One;
+            inner.Pivot = new Vector2(0.5f, 1f);
+            inner.SizeDelta = Vector2.Zero;
+            (o.GetComponent<ContentSizeFitter>() ?? o.AddComponent<ContentSizeFitter>()).VerticalFit = FitMode.PreferredSize;
+        });
+        return new UiNode(name)
+            // A clear surface, so a drag that starts between the items still scrolls.
+            .With<Image>(i => i.Colour = Color.Clear)
+            .With<RectMask>()
+            .With<ScrollRect>(s =>
+            {
+                s.Horizontal = false;
+                s.MovementType = ScrollMovementType.Clamped;
+                s.FollowSelection = true;
+            })
+            .Children(content)
+            .Finally(o => o.GetComponent<ScrollRect>()!.Content = inner);
+    }
+
     /// <summary>Cells of one size, a fixed number of columns (0: as many as fit).</summary>
     public static UiNode Grid(string name, Vector2 cell, float spacing = 0f, int columns = 0,
         TextAnchor align = TextAnchor.MiddleCenter) =>

@@ -26,7 +26,11 @@ public sealed class CustomisationPanelTests : IDisposable
         var root = new SceneObject("Panels");
         root.SetActive(false);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().ReferenceResolution = UiKit.ReferenceResolution;
+        // As the game's panel canvas: always 1920 units tall.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = UiKit.ReferenceResolution;
+        canvas.MatchWidthOrHeight = 1f;
+        root.AddComponent<CanvasScaler>();
         World.Instantiate(TemplateRegistry.Find(CustomisationPanelTemplates.Panel)!, root.Transform);
         World.Instantiate(TemplateRegistry.Find(CustomisationPanelTemplates.Unlock)!, root.Transform);
         root.AddComponent<PanelManager>();
@@ -98,23 +102,53 @@ public sealed class CustomisationPanelTests : IDisposable
     }
 
     [Fact]
-    public void Closing_marks_the_open_category_as_seen_and_the_layout_follows_the_window()
+    public void Closing_marks_the_open_category_as_seen()
     {
         panel.CustomiseCharacter(mila);
         panel.ShowCategory(Categories.Toppers);
         Assert.True(DataManager.IsNewItemAvailable(DataManager.Toppers));
-        menus.Host!.RunFrames(1);
-        Assert.Equal(4, panel.gridLayout!.ConstraintCount);
-
-        Screen.SetSize(1080, 1920);
-        menus.Host.RunFrames(1);
-        Assert.Equal(3, panel.gridLayout.ConstraintCount);
-        Screen.SetSize(1536, 2048);
-        menus.Host.RunFrames(1);
-        Assert.Equal(4, panel.gridLayout.ConstraintCount);
-
         panel.Close();
         Assert.False(DataManager.IsNewItemAvailable(DataManager.Toppers));
         Assert.False(panel.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1536, 2048)]
+    public void The_tiles_stay_big_and_inside_their_window_and_a_long_list_scrolls_to_its_last_tile(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        panel.CustomiseCharacter(mila);
+        panel.ShowCategory(Categories.Decals);
+        menus.Host!.RunFrames(4);
+        var window = panel.itemParent!.Parent!.Owner.GetComponent<RectTransform>()!.GetScreenRect();
+        var tiles = Tiles.Select(t => t.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        Assert.True(tiles.Count > 6);
+        Assert.True(panel.gridLayout!.CellSize.X >= 300f, "cell " + panel.gridLayout.CellSize.X + " window " + window.Size * (1920f / height));
+        Assert.All(tiles, t => Assert.True(t.XMin >= window.XMin - 0.5f && t.XMax <= window.XMax + 0.5f, t + " across " + window));
+
+        var scroll = panel.itemParent.Parent.Owner.GetComponent<ScrollRect>()!;
+        var last = Tiles[^1].GetComponent<RectTransform>()!;
+        scroll.ScrollIntoView(last);
+        var shown = last.GetScreenRect();
+        Assert.True(shown.YMin >= window.YMin - 0.5f && shown.YMax <= window.YMax + 0.5f, shown + " in " + window);
+    }
+
+    [Theory]
+    // area, count → columns, cell: a short list gets big tiles, a long one the most columns that fit.
+    [InlineData(1800f, 1100f, 4, 3, 420f)]
+    [InlineData(1800f, 1100f, 11, 4, 350.7f)]
+    [InlineData(1000f, 400f, 11, 3, 317.3f)]
+    [InlineData(1000f, 1100f, 5, 3, 317.3f)]
+    [InlineData(600f, 400f, 20, 3, 184f)]
+    [InlineData(1400f, 250f, 20, 4, 250f)]
+    public void Tiles_take_the_biggest_cell_that_fits(float w, float h, int count, int columns, float cell)
+    {
+        var fit = CustomisationLayout.Fit(new Vector2(w, h), count, 24f, 3, 6, 300f, 420f);
+        Assert.Equal(columns, fit.Columns);
+        Assert.Equal(cell, fit.Cell, 0.1f);
     }
 }

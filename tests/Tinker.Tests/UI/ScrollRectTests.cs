@@ -114,3 +114,45 @@ public class ScrollRectTests
         Assert.Equal(200f, content.AnchoredPosition.Y, 2);
     }
 }
+
+[Collection("Engine")]
+public class ScrollFollowTests
+{
+    [Fact]
+    public void The_view_moves_just_enough_to_show_what_the_keyboard_selects_and_leaves_a_shown_item_alone()
+    {
+        var ui = new UIFixture();
+        var view = ui.Panel("View", 100, 100, 200, 200);
+        view.Owner.AddComponent<RectMask>();
+        var scroll = view.Owner.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.FollowSelection = true;
+        var content = ui.Box("Content", 0, 200, 200, 600, view.Transform);
+        content.Pivot = new Vector2(0, 1);
+        content.AnchorMin = content.AnchorMax = new Vector2(0, 0);
+        scroll.Content = content;
+        // Items 100 tall from the content's top: item 0 at the top of the view, item 4 below it.
+        var items = Enumerable.Range(0, 6).Select(i => ui.Button("Item" + i, 0, -100 * (i + 1), 200, 100, content.Transform)).ToList();
+        foreach (var item in items)
+        {
+            var rect = item.GetComponent<RectTransform>()!;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
+        }
+        ui.Run();
+        Assert.Equal(200f, content.AnchoredPosition.Y, 2);
+
+        ui.Events!.SetSelectedObject(items[1].Owner);
+        ui.Run();
+        Assert.Equal(200f, content.AnchoredPosition.Y, 2);
+
+        ui.Events.SetSelectedObject(items[4].Owner);
+        ui.Run();
+        // Item 4's bottom now sits on the view's bottom edge.
+        Assert.Equal(500f, content.AnchoredPosition.Y, 2);
+
+        ui.Events.SetSelectedObject(items[0].Owner);
+        ui.Run();
+        Assert.Equal(200f, content.AnchoredPosition.Y, 2);
+    }
+}
