@@ -11,11 +11,10 @@ public static class Program
         if (what is "all" or "icons") IconPaintBenchmark.Run();
         if (what is "all" or "taps") TapBenchmark.Run();
         if (what is "all" or "crosspromo") CrosspromoCacheBenchmark.Run();
-        if (what is "all" or "run")
-        {
-            RunBenchmark.Run(withCar: false);
-            RunBenchmark.Run(withCar: true);
-        }
+        // "run-parked N" and "run-car N" measure N frames, for a trace long enough to catch rare allocations.
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : RunBenchmark.Frames;
+        if (what is "all" or "run" or "run-parked") RunBenchmark.Run(withCar: false, frames);
+        if (what is "all" or "run" or "run-car") RunBenchmark.Run(withCar: true, frames);
         if (what is "all" or "tutorial") RunBenchmark.RunTutorialLoop();
         if (Directory.Exists(RunBenchmark.DataFolder)) Directory.Delete(RunBenchmark.DataFolder, recursive: true);
     }

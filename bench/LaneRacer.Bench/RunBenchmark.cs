@@ -11,8 +11,9 @@ namespace LaneRacer.Bench;
 /// </summary>
 public static class RunBenchmark
 {
-    const int Frames = 36_000;
+    public const int Frames = 36_000;
     const int WarmUpFrames = 600;
+    const int RunStartFrames = 60;
 
     /// <summary>Finger strokes and keys on a fixed rhythm, without making garbage of its own.</summary>
     sealed class Swiper : IInputSource
@@ -47,9 +48,9 @@ public static class RunBenchmark
     /// <summary>
     /// With <paramref name="withCar"/> false the car is parked, so the track and the run are measured alone;
     /// with it true the real car drives, swerves to the scripted swipes and meets the obstacles, and every run
-    /// that ends is followed by a new one from a fresh start (outside the measured frames): the figures cover whole runs.
+    /// that ends is followed by the next one from the hub (outside the measured frames): the figures cover whole runs.
     /// </summary>
-    public static void Run(bool withCar)
+    public static void Run(bool withCar, int frames = Frames)
     {
         var host = Boot(out var game, parkTheCar: !withCar);
         var swipes = 0;
@@ -58,38 +59,56 @@ public static class RunBenchmark
         host.RunFrames(WarmUpFrames);
 
         var times = new FrameStats.Series();
-        var allocatingFrames = 0;
-        long allocatedLate = 0;
+        int allocatingFrames = 0, settledFrames = 0, drivingFrames = 0, framesIntoRun = RunStartFrames - 1;
+        long allocated = 0, allocatedLate = 0, allocatedSettled = 0, allocatedDriving = 0;
         int runs = 1, mostSegments = 0, hudFrames = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
         var track = SegmentManager.Instance!;
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
+            bool driving = game.IsGameRunning;
             long start = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.RunFrame(1f / 60f);
             times.Add(watch.Elapsed.TotalMilliseconds);
             long made = GC.GetAllocatedBytesForCurrentThread() - start;
             if (made > 0) allocatingFrames++;
-            if (i >= Frames / 2) allocatedLate += made;
+            allocated += made;
+            if (i >= frames / 2) allocatedLate += made;
+            // The first second of a later run shows the race screens again; after it, the run is under way.
+            bool settled = ++framesIntoRun > RunStartFrames;
+            if (settled)
+            {
+                settledFrames++;
+                allocatedSettled += made;
+            }
+            bool settledDriving = settled && driving && game.IsGameRunning;
+            if (settledDriving)
+            {
+                drivingFrames++;
+                allocatedDriving += made;
+            }
+            BenchEvents.Log.FrameEnded(settledDriving ? 1 : 0);
             mostSegments = Math.Max(mostSegments, track.currentSegments.Count);
             if (HudShowing()) hudFrames++;
             if (withCar && RunIsOver(game))
             {
-                host = Boot(out game);
-                Input.Source = new Swiper();
-                InputManager.Instance!.swipeCompleteListeners += _ => swipes++;
-                track = SegmentManager.Instance!;
+                // On from the end of the run to the hub and off again, as a player does: the same car, pools and screens.
+                var swiper = Input.Source;
+                Input.Source = null;
+                if (!MenuDriver.StartRun(host)) Console.WriteLine("the menus did not start another run from " + Ospreyvale.PanelManager.Instance?.GetActivePanel()?.GetType().Name);
+                Input.Source = swiper;
                 runs++;
+                framesIntoRun = 0;
             }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {Frames} frames after {WarmUpFrames} of warm-up (the HUD up in {hudFrames}), {swipes} swipes, {runs} runs: " +
+        Console.WriteLine($"run on Main {(withCar ? "with the car" : "with the car parked")}, {frames} frames after {WarmUpFrames} of warm-up (the HUD up in {hudFrames}), {swipes} swipes, {runs} runs: " +
                           $"logic mean {times.Mean:F4} ms, p99 {times.Percentile(0.99):F4} ms, worst {times.Max:F3} ms; " +
-                          $"{allocated / (double)Frames:F1} bytes allocated per frame ({allocatingFrames} frames allocated), " +
-                          $"{allocatedLate / (double)(Frames - Frames / 2):F1} per frame over the last five minutes; " +
+                          $"{allocated / (double)frames:F1} bytes allocated per frame ({allocatingFrames} frames allocated), " +
+                          $"{allocatedLate / (double)(frames - frames / 2):F1} per frame over the last five minutes, " +
+                          $"{allocatedSettled / (double)Math.Max(1, settledFrames):F1} per frame past each later run's first {RunStartFrames} frames " +
+                          $"({allocatedDriving / (double)Math.Max(1, drivingFrames):F1} in its {drivingFrames} frames of driving, the rest at crashes and the end of runs); " +
                           $"distance {track.CurrentDistance:F0}, {track.currentSegments.Count} segments on the track (at most {mostSegments})");
     }
 
@@ -141,6 +160,9 @@ public static class RunBenchmark
         AppInfo.SetPersistentDataPath(data);
         var host = new HeadlessHost(GameContent.CreateHooks());
         host.Boot("Main");
+        // The loading scene fills the pools before "Main" is shown; booting "Main" alone skips it.
+        if (ObjectPoolWarmer.Instance is { } warmer)
+            for (var filling = warmer.PrewarmObjects(); filling.MoveNext();) { }
         game = GameManager.Instance!;
         if (parkTheCar)
         {

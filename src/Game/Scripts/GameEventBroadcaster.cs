@@ -18,23 +18,42 @@ public static class GameEventBroadcaster
         CompleteBoost = 8,
     }
 
-    // A multicast delegate is an immutable list: adding or removing builds a new one, so a broadcast
-    // keeps walking the list it started with even when a listener registers or leaves mid-way.
-    static Action<GameEvents>? gameEventListeners;
+    // A list rather than a multicast delegate: obstacles join and leave all through a run, and every
+    // change to a delegate builds a new one. A broadcast walks a copy of the list as it was when it
+    // began, in an array from the shared pool, so a listener that registers or leaves mid-way changes
+    // only later broadcasts.
+    static readonly List<GameEventListener> listeners = new();
 
     /// <summary>Appends the listener; registering twice means hearing every event twice.</summary>
-    public static void RegisterListener(GameEventListener listener) =>
-        gameEventListeners += listener.OnEventTriggered;
+    public static void RegisterListener(GameEventListener listener) => listeners.Add(listener);
 
     /// <summary>Removes the listener's last registration; a listener that never registered changes nothing.</summary>
-    public static void UnregisterListener(GameEventListener listener) =>
-        gameEventListeners -= listener.OnEventTriggered;
+    public static void UnregisterListener(GameEventListener listener)
+    {
+        int last = listeners.LastIndexOf(listener);
+        if (last >= 0) listeners.RemoveAt(last);
+    }
 
     /// <summary>
     /// Tells every listener, in registration order. Nothing is caught here: a failing listener stops
     /// the broadcast and its exception reaches whoever raised the event.
     /// </summary>
-    public static void BroadcastEvent(GameEvents gameEvent) => gameEventListeners?.Invoke(gameEvent);
+    public static void BroadcastEvent(GameEvents gameEvent)
+    {
+        int count = listeners.Count;
+        if (count == 0) return;
+        var walk = System.Buffers.ArrayPool<GameEventListener>.Shared.Rent(count);
+        try
+        {
+            listeners.CopyTo(walk);
+            for (int i = 0; i < count; i++) walk[i].OnEventTriggered(gameEvent);
+        }
+        finally
+        {
+            Array.Clear(walk, 0, count);
+            System.Buffers.ArrayPool<GameEventListener>.Shared.Return(walk);
+        }
+    }
 
-    public static void ClearListeners() => gameEventListeners = null;
+    public static void ClearListeners() => listeners.Clear();
 }

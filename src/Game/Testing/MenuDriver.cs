@@ -5,7 +5,8 @@ namespace LaneRacer.Testing;
 
 /// <summary>
 /// Plays through the menus the way a player taps through them, for scenarios that need a run: dismisses the
-/// reminder, picks the first offered character on a first start, closes the unlock reveal and presses play.
+/// reminder, picks the first offered character on a first start, closes the unlock reveal and presses play;
+/// after a run, goes on from the end of the run back to the hub.
 /// Shared by the tests and the benchmarks.
 /// </summary>
 public static class MenuDriver
@@ -13,10 +14,11 @@ public static class MenuDriver
     /// <summary>Runs frames until a run is under way; false when none started within the frames given.</summary>
     public static bool StartRun(HeadlessHost host, int maxFrames = 900)
     {
+        bool afterRun = GameManager.Instance is { gameState: GameManager.GameStates.GameOver };
         for (int frame = 0; frame < maxFrames; frame++)
         {
             if (GameManager.Instance is { IsGameRunning: true }) return true;
-            Step();
+            Step(afterRun);
             host.RunFrames(1);
         }
         return GameManager.Instance is { IsGameRunning: true };
@@ -34,7 +36,7 @@ public static class MenuDriver
     }
 
     /// <summary>What a player would press on the screen that is on top now.</summary>
-    static void Step()
+    static void Step(bool afterRun)
     {
         var top = PanelManager.Instance?.GetActivePanel();
         switch (top)
@@ -57,6 +59,10 @@ public static class MenuDriver
             // Screens that only record what the run asks of them leave the hub to be opened here.
             case null when GameManager.Instance is { gameState: GameManager.GameStates.Selection } && Clock.FrameCount > 2:
                 PanelManager.Instance?.ShowPanel<CharacterPanel>(true);
+                break;
+            // After a run (the end panel, a level-up, a new best, rewards): what the back key does, going on to the hub.
+            case Panel other when afterRun && other is not (CharacterPanel or IntroCharacterPanel):
+                other.OnBackPressed();
                 break;
         }
     }

@@ -173,12 +173,20 @@ public sealed class Animator : Component
         if (fits) return i;
         if (FirstWarning(WarnParameter, hash))
         {
-            string label = name ?? parameters.FirstOrDefault(p => p.Hash == hash)?.Name ?? "#" + hash;
+            string label = name ?? NameOf(hash) ?? "#" + hash;
             Log.Warning(type == null
                 ? $"Animator on {Owner.Name}: parameter \"{label}\" does not exist."
                 : $"Animator on {Owner.Name}: parameter \"{label}\" is a {type}, not a {wanted}.");
         }
         return -1;
+    }
+
+    // A loop, not a lambda: a lambda capturing the hash would allocate on every parameter call, warning or not.
+    string? NameOf(int hash)
+    {
+        foreach (var p in parameters)
+            if (p.Hash == hash) return p.Name;
+        return null;
     }
 
     bool FirstWarning(long kind, int hash) => (warned ??= new HashSet<long>()).Add(kind | (uint)hash);
@@ -478,6 +486,34 @@ public sealed class Animator : Component
         double length = clip.Length;
         double t = length <= 0 ? 0 : clip.Loop ? stateTime % length : Math.Min(stateTime, length);
         b.Apply((float)t);
+    }
+
+    /// <summary>
+    /// Binds every state's clip now rather than at its first play, so that playing it later makes no garbage
+    /// (pooled objects are prepared while they are built). A clip animating a path that is not there yet is
+    /// left to bind when it plays.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!EnsureCompiled()) return;
+        foreach (var state in controller!.States)
+        {
+            var clip = state.Clip;
+            if (clip == null || state.Index >= bound.Length) continue;
+            if (bound[state.Index] is { } b && b.Clip == clip && b.Version == clip.Version) continue;
+            if (Resolves(clip)) bound[state.Index] = Bind(clip);
+        }
+    }
+
+    bool Resolves(AnimationClip clip)
+    {
+        foreach (var binding in clip.Bindings)
+        {
+            var target = TargetAt(binding.Path);
+            if (target == null) return false;
+            if (binding.Property is >= AnimatedProperty.ColourR and <= AnimatedProperty.ColourA && target.ColourTarget == null) return false;
+        }
+        return true;
     }
 
     BoundClip BoundFor(AnimatorState state, AnimationClip clip)

@@ -6,7 +6,8 @@ public static partial class Physics
 {
     // Queries do not call user code, so one scratch list serves them all.
     static readonly List<Collider> queryScratch = new();
-    static readonly IComparer<RaycastHit> ByDistance = Comparer<RaycastHit>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
+    // A Comparison, not an IComparer: sorting through a comparer wraps it in a new delegate on every call.
+    static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>
     /// The nearest collider along a ray. A ray that starts inside a collider does not hit that collider; one that

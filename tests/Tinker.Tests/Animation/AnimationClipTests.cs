@@ -208,6 +208,28 @@ public class AnimationClipTests
     }
 
     [Fact]
+    public void Prepared_clips_play_as_bound_later_and_a_clip_whose_path_is_missing_waits_for_its_play()
+    {
+        var root = new SceneObject("root");
+        var body = new SceneObject("Body", root.Transform);
+        var animator = Run(root, new AnimationClip("grow").Bind("Body", AnimatedProperty.LocalScaleX, Curve.Linear(0, 1, 1, 3)));
+        var later = new AnimatorController();
+        later.AddState("Main", new AnimationClip("lift").Bind("Arm", AnimatedProperty.LocalPositionY, Curve.Linear(0, 0, 1, 4)));
+        var other = new SceneObject("other");
+        var second = other.AddComponent<Animator>();
+        second.Controller = later;
+
+        animator.Prepare();
+        second.Prepare(); // "Arm" is not there yet
+        var arm = new SceneObject("Arm", other.Transform);
+        host.RunFrames(2, 0.25f);
+
+        Assert.Equal(2f, body.Transform.LocalScale.X, 4);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void One_euler_channel_past_ninety_degrees_keeps_the_other_angles()
     {
         var o = new SceneObject("flip");

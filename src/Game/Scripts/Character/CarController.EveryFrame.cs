@@ -18,6 +18,7 @@ public partial class CarController
         }
         UpdateIdleWave(dt);
         PlayCarSound();
+        EndSlideWhenDue();
     }
 
     /// <summary>The engine loop: on while the run is driven, quieter in the air and silent while transforming.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ospreyvale;
 using Tinker;
 
@@ -123,17 +122,19 @@ public partial class CarController
         currentMotion = Motions.Sliding;
         animator?.SetTrigger(AnimNames.SLIDE);
         animator?.SetBool(AnimNames.SLIDING, true);
-        if (slideRoutine != null) StopRoutine(slideRoutine);
         carCollider?.SetSliding(true);
         slidingParticle?.Play();
         topperSlideForce = 0.5f;
-        slideRoutine = StartRoutine(EndSlideAfter(profile?.slideTime ?? 0.95f));
+        // A timer rather than a routine: a slide is a press away, and a routine is garbage each time.
+        slideEndsAt = Clock.Time + (profile?.slideTime ?? 0.95f);
     }
 
-    IEnumerator EndSlideAfter(float seconds)
+    /// <summary>Game time at which the slide under way ends; NaN while none is.</summary>
+    double slideEndsAt = double.NaN;
+
+    void EndSlideWhenDue()
     {
-        yield return Wait.Seconds(seconds);
-        slideRoutine = null;
+        if (double.IsNaN(slideEndsAt) || Clock.Time < slideEndsAt) return;
         SlideComplete();
     }
 
@@ -160,11 +161,7 @@ public partial class CarController
         animator?.ResetTrigger(AnimNames.SLIDE);
         animator?.SetBool(AnimNames.SLIDING, false);
         topperSlideForce = 0f;
-        if (slideRoutine != null)
-        {
-            StopRoutine(slideRoutine);
-            slideRoutine = null;
-        }
+        slideEndsAt = double.NaN;
     }
 
     public void SetAnimationTrigger(string trigger) => animator?.SetTrigger(trigger);

@@ -82,7 +82,6 @@ public partial class CarController : Singleton<CarController>, IRaceVehicle
     public bool jumpInputBlocked;
     public bool jumpQueued;
     public float targetJumpHeight, groundHeight;
-    public Routine? slideRoutine;
     public AudioSource? carRunningSound;
     public float carRunningVolume;
     public float topperSlideForce;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ospreyvale;
 using Tinker;
@@ -95,6 +94,8 @@ public class Collectable : Poolable
 
     void ClearRunState()
     {
+        collectCompletesAt = double.NaN;
+        pulling = false;
         collected = false;
         magnetized = false;
         magnetTarget = null;
@@ -121,10 +122,11 @@ public class Collectable : Poolable
         collected = true;
         var game = GameManager.HasInstance ? GameManager.Instance : null;
         if (game != null && game.gameState != GameManager.GameStates.GameOver) game.OnCollectableCollected(this);
-        StartRoutine(CollectRoutine());
+        BeginCollect();
     }
 
-    IEnumerator CollectRoutine()
+    // A timer rather than a routine: pickups are caught many times a second, and a routine is garbage each time.
+    void BeginCollect()
     {
         PlayCollectSound();
         if (parentOnCollect)
@@ -140,8 +142,27 @@ public class Collectable : Poolable
             float yaw = Rng.Range(-CollectTurnDegrees, CollectTurnDegrees) * (MathF.PI / 180f);
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
             animator.SetTrigger(COLLECT_TRIGGER);
-            yield return Wait.Seconds(collectAnimationLength);
+            collectCompletesAt = Clock.Time + collectAnimationLength;
+            return;
         }
+        OnCollectComplete();
+    }
+
+    /// <summary>Game time at which the collect animation is over; NaN while none plays.</summary>
+    double collectCompletesAt = double.NaN;
+
+    // Like a routine, a wait ends with the pickup's activity.
+    protected override void OnDisable()
+    {
+        collectCompletesAt = double.NaN;
+        pulling = false;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        CollectWhenPulledIn();
+        if (double.IsNaN(collectCompletesAt) || Clock.Time < collectCompletesAt) return;
+        collectCompletesAt = double.NaN;
         OnCollectComplete();
     }
 
@@ -192,12 +213,17 @@ public class Collectable : Poolable
         magnetized = true;
         Transform.SetParent(null, true);
         magnetTarget = targetTransform;
-        StartRoutine(MagnetRoutine());
+        pulling = true;
+        CollectWhenPulledIn();
     }
 
-    IEnumerator MagnetRoutine()
+    /// <summary>True while a magnet pull waits to arrive; checked once a frame, after the pull has moved.</summary>
+    bool pulling;
+
+    void CollectWhenPulledIn()
     {
-        while (!TargetTransformReached()) yield return null;
+        if (!pulling || !TargetTransformReached()) return;
+        pulling = false;
         OnCollect();
     }
 

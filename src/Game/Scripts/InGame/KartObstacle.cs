@@ -9,10 +9,14 @@ public class KartObstacle : Obstacle
 
     protected override void OnEnable()
     {
-        var kart = ShowOneOf(karts);
-        var driver = ShowOneOf(drivers);
-        SetAnimators(kart, driver);
+        chosen ??= new Animator?[2];
+        chosen[0] = ShowOneOf(karts);
+        chosen[1] = ShowOneOf(drivers);
+        SetAnimators(chosen);
     }
+
+    // Kept between spawns, so a spawn makes no garbage.
+    Animator?[]? chosen;
 
     /// <summary>Switches on one variant drawn at random and switches the others off.</summary>
     static Animator? ShowOneOf(Animator?[] variants)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tinker;
 
 /// <summary>Scooter riders: at the end of a run they react, in one of two ways.</summary>
@@ -8,21 +7,32 @@ public class ScooterObstacle : Obstacle, GameEventListener
     public const string GAME_OVER_TYPE = "GameOverType";
     const float SettleTime = 1f;
 
+    // The riders and their scooter are placed by the time a second has gone. A timer and a kept list
+    // rather than a routine and a new array: scooters spawn all through a run.
+    double findRidersAt = double.NaN;
+    readonly List<Animator> riders = new();
+
     protected override void OnEnable()
     {
         GameEventBroadcaster.RegisterListener(this);
-        StartRoutine(FindRidersWhenSettled());
+        findRidersAt = Clock.Time + SettleTime;
     }
 
-    protected override void OnDisable() => GameEventBroadcaster.UnregisterListener(this);
+    protected override void OnDisable()
+    {
+        findRidersAt = double.NaN;
+        GameEventBroadcaster.UnregisterListener(this);
+    }
 
     protected override void OnDestroy() => GameEventBroadcaster.UnregisterListener(this);
 
-    // The riders and their scooter are placed by the time a second has gone.
-    IEnumerator FindRidersWhenSettled()
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(SettleTime);
-        SetAnimators([.. GetComponentsInChildren<Animator>()]);
+        if (double.IsNaN(findRidersAt) || Clock.Time < findRidersAt) return;
+        findRidersAt = double.NaN;
+        riders.Clear();
+        Owner.GetComponentsInChildren(riders);
+        SetAnimators(riders);
     }
 
     public virtual void OnEventTriggered(GameEventBroadcaster.GameEvents trigger)

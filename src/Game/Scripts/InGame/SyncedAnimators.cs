@@ -10,6 +10,13 @@ public class SyncedAnimators : Component
 
     public void SetAnimators(params Animator?[] set) => animators = set ?? [];
 
+    /// <summary>Takes the found animators, in their array when it has room: obstacles find theirs at every spawn.</summary>
+    public void SetAnimators(List<Animator> found)
+    {
+        if (animators.Length != found.Count) animators = new Animator?[found.Count];
+        for (int i = 0; i < found.Count; i++) animators[i] = found[i];
+    }
+
     public void SetTrigger(string name)
     {
         for (int i = 0; i < animators.Length; i++)

@@ -61,6 +61,8 @@ public static class ObjectPool
         {
             var item = Create(template, null);
             if (item == null) return;
+            // Its animations bound now, while the loading screen shows, not at their first play in the run.
+            foreach (var animator in item.Owner.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
             item.OnLoaded(template, null, Vector3.Zero, Vector3.One, Quaternion.Identity);
             item.Pool();
         }
