@@ -37,6 +37,22 @@ public class CollisionTests
         Assert.Equal(GameManager.GameStates.GameOver, run.Game.gameState);
     }
 
+    [Fact]
+    public void A_crash_stops_the_chosen_trail_with_its_particles()
+    {
+        var run = new CarRun();
+        var bubbles = DataManager.Trails.First(t => t.ItemName == "Bubbles");
+        CharacterManager.CurrentCharacter!.saveDetails!.currentTrailName.Value = bubbles.ItemName;
+        run.Car.currentVehicle!.ConfigureForCharacter(true);
+        var trail = CarCustomiser.AttachedTrail((VehicleCar)run.Car.currentVehicle)!;
+        Assert.NotEmpty(trail.particles);
+        Assert.True(trail.IsPlaying);
+
+        run.Place(TrackTemplates.Block, 0f, 6f);
+        run.Until(() => run.Car.Crashed, 2f, "the car hits the block");
+        Assert.False(trail.IsPlaying);
+    }
+
     const float CarHalfWidth = 0.75f;
 
     static void AssertRunEndedByCrash(CarRun run)

@@ -109,4 +109,49 @@ public class TransformationTests
         Assert.True(jet.boostLeft!.IsPlaying);
         Assert.True(jet.boostRight!.IsPlaying);
     }
+
+    [Fact]
+    public void The_chosen_trail_rides_on_the_boost_vehicle_and_is_back_on_the_car_after_the_boost()
+    {
+        var run = new CarRun();
+        var trail = DataManager.Trails.First(t => t.trailPrefab != null);
+        CharacterManager.CurrentCharacter!.saveDetails!.currentTrailName.Value = trail.ItemName;
+        run.Car.currentVehicle!.ConfigureForCharacter(true);
+
+        run.Game.StartBoost(run.Profile("Vehicles/RocketKart"));
+        run.Until(() => !run.Car.IsTransforming, 4f, "the car becomes the kart");
+        AssertTrailPlays(run.Car.currentVehicle, trail);
+
+        run.Game.CompleteBoost();
+        run.Until(() => !run.Car.IsTransforming && !run.Car.IsTransformed, 4f, "the car comes back");
+        AssertTrailPlays(run.Car.currentVehicle, trail);
+        run.AssertNoErrors();
+    }
+
+    static void AssertTrailPlays(Vehicle? vehicle, Trail trail)
+    {
+        var attached = CarCustomiser.AttachedTrail(Assert.IsAssignableFrom<VehicleCar>(vehicle));
+        Assert.NotNull(attached);
+        Assert.Same(trail.trailPrefab, attached.PrefabRef);
+        Assert.True(attached.IsPlaying);
+    }
+
+    [Fact]
+    public void Every_boost_vehicle_turns_back_into_the_car_on_its_own()
+    {
+        var run = new CarRun();
+        Assert.NotEmpty(run.Game.vehicleProfiles);
+        foreach (var profile in run.Game.vehicleProfiles)
+        {
+            run.Game.StartBoost(profile!);
+            Assert.True(run.Car.IsTransformed);
+            // The boost stretch, the gap after it and both transformations.
+            float limit = profile!.zone!.zoneTime + 2f * SegmentManager.BOOST_GAP_SECONDS + 6f;
+            run.Until(() => !run.Car.IsTransformed && !run.Car.IsTransforming, limit, profile.Name + " ends");
+            Assert.False(run.Car.Crashed);
+            Assert.Equal(SegmentManager.SegmentTypes.Regular, run.Track.CurrentSegmentType);
+            run.Track.ClearObstacles(100000f);
+        }
+        run.AssertNoErrors();
+    }
 }

@@ -114,6 +114,8 @@ public partial class CarController
             if (carPoolable != null)
             {
                 carPoolable.SetTopperBonePhysics(true);
+                // The new vehicle was built without a trail: the character's chosen one goes on it now.
+                CarCustomiser.SetTrail(carPoolable, TrailManager.GetCurrentTrail(CharacterManager.CurrentCharacter));
                 carPoolable.ShowTrail(true);
             }
         }

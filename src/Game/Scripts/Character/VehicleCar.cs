@@ -34,10 +34,11 @@ public class VehicleCar : Vehicle
 
     public override void ShowTrail(bool show)
     {
-        if (!World.Live(currentTrail)) return;
         // A trail switched back on starts from the car, not from where it last stopped.
-        if (show && !currentTrail!.Emitting) currentTrail.Clear();
-        currentTrail!.Emitting = show;
+        if (show && World.Live(currentTrail) && !currentTrail!.Emitting) currentTrail.Clear();
+        // A chosen trail's particles start and stop with its ribbons.
+        if (CarCustomiser.AttachedTrail(this) != null) CarCustomiser.ShowTrail(this, show);
+        else if (World.Live(currentTrail)) currentTrail!.Emitting = show;
     }
 
     public override void SetTopperBonePhysics(bool enabled)
