@@ -9,10 +9,6 @@ public static class CarEffects
     static readonly Color Dust = new(0.92f, 0.88f, 0.8f, 0.8f);
     static readonly Color Spark = new(1f, 0.85f, 0.3f);
     static readonly Gradient FadeOut = new(new GradientStop(0f, Color.White), new GradientStop(0.6f, Color.White.WithAlpha(0.8f)), new GradientStop(1f, Color.White.WithAlpha(0f)));
-    static readonly Gradient Flame = new(
-        new GradientStop(0f, new Color(1f, 0.95f, 0.55f)),
-        new GradientStop(0.4f, new Color(1f, 0.55f, 0.12f, 0.9f)),
-        new GradientStop(1f, new Color(0.9f, 0.15f, 0.1f, 0f)));
 
     /// <summary>Pieces of the car in its own colour and a shower of stars.</summary>
     public static ParticleSystem Crash(Transform parent, Material pieces)
@@ -82,12 +78,16 @@ public static class CarEffects
         sparks.ColourOverLife = FadeOut;
     }
 
-    /// <summary>A booster flame blowing backward from its mount.</summary>
-    public static ParticleSystem Booster(Transform mount, string name)
+    /// <summary>
+    /// A booster flame on its own object, hot at its core and fading through its outer colour; it burns while
+    /// the object is active and blows along the object's forward axis, so it is mounted turned backward.
+    /// </summary>
+    public static ParticleSystem Booster(SceneObject owner, Color core, Color outer)
     {
-        var flame = Effect(mount, name, Vector3.Zero, SimulationSpace.Local);
-        // Mounts face forward; the flame blows the other way.
-        flame.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 180f, 0f));
+        var flame = owner.AddComponent<ParticleSystem>();
+        flame.SimulationSpace = SimulationSpace.Local;
+        flame.MaxParticles = 200;
+        flame.PlayOnEnable = true;
         flame.Looping = true;
         flame.EmissionRate = 70f;
         flame.Shape = EmitterShape.Cone(10f, 0.08f);
@@ -95,7 +95,10 @@ public static class CarEffects
         flame.StartLifetime = new ValueRange(0.18f, 0.3f);
         flame.StartSize = new ValueRange(0.3f, 0.42f);
         flame.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.2f);
-        flame.ColourOverLife = Flame;
+        flame.ColourOverLife = new Gradient(
+            new GradientStop(0f, core),
+            new GradientStop(0.4f, outer.WithAlpha(0.9f)),
+            new GradientStop(1f, Color.Lerp(outer, Color.Black, 0.3f).WithAlpha(0f)));
         return flame;
     }
 

@@ -15,6 +15,16 @@ public static class VehicleTemplates
     public const string CharacterPrefix = "Prefabs/Characters/";
     public const string PetPrefix = "Prefabs/Pets/";
     public const string PlayerCar = "Prefabs/PlayerCar";
+    public const string BoosterPrefix = "Prefabs/Boosters/";
+
+    /// <summary>The booster flames the cars give the jet: a hot core and an outer colour each.</summary>
+    public static readonly (string Name, Color Core, Color Outer)[] BoosterLooks =
+    [
+        ("Fire", new(1f, 0.95f, 0.55f), new(1f, 0.4f, 0.1f)),
+        ("Leaf", new(0.95f, 1f, 0.6f), new(0.35f, 0.85f, 0.25f)),
+        ("Sky", new(0.85f, 0.97f, 1f), new(0.25f, 0.6f, 1f)),
+        ("Berry", new(1f, 0.85f, 0.95f), new(0.75f, 0.3f, 0.95f)),
+    ];
 
     /// <summary>The rider that drives when no character has been chosen: the first of the town.</summary>
     public static string DefaultCharacter => CharacterPrefix + CharacterCatalogue.Characters[0].Id;
@@ -48,6 +58,16 @@ public static class VehicleTemplates
             var l = look;
             TemplateRegistry.Register(PetPrefix + l.Id, root => BuildPet(root, l));
         }
+        foreach (var look in BoosterLooks)
+        {
+            var l = look;
+            TemplateRegistry.Register(BoosterPrefix + l.Name, root =>
+            {
+                root.AddComponent<Poolable>();
+                CarEffects.Booster(root, l.Core, l.Outer);
+                Util.SetLayerRecursively(root, LayerNames.PLAYER);
+            });
+        }
         TemplateRegistry.Register(PlayerCar, BuildPlayerCar);
     }
 
@@ -66,7 +86,7 @@ public static class VehicleTemplates
     static void BuildBoostVehicle(SceneObject root, BoostVehicleKind kind)
     {
         VehicleCar vehicle = kind == BoostVehicleKind.Jet ? root.AddComponent<VehicleJet>() : root.AddComponent<VehicleCar>();
-        var pivot = Pivot(root, AnimatorFor(root, VehicleAnimations.Vehicle));
+        var pivot = Pivot(root, AnimatorFor(root, VehicleAnimations.Find(VehicleAnimations.VehicleControllerOf(kind))!));
         BoostVehicleModel.BuildInto(pivot, kind);
         float shadow = kind switch
         {
@@ -79,8 +99,6 @@ public static class VehicleTemplates
         {
             jet.boostParentLeft = Vehicle.FindPart(pivot.Transform, VehicleNames.BoostParentLeft);
             jet.boostParentRight = Vehicle.FindPart(pivot.Transform, VehicleNames.BoostParentRight);
-            if (jet.boostParentLeft != null) jet.boostLeft = CarEffects.Booster(jet.boostParentLeft, "Booster");
-            if (jet.boostParentRight != null) jet.boostRight = CarEffects.Booster(jet.boostParentRight, "Booster");
         }
         Util.SetLayerRecursively(root, LayerNames.PLAYER);
     }

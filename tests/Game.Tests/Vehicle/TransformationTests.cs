@@ -100,14 +100,73 @@ public class TransformationTests
     }
 
     [Fact]
-    public void The_jet_has_a_booster_flame_on_each_side_while_it_flies()
+    public void The_jet_burns_the_booster_flames_of_the_characters_car_on_each_side()
     {
         var run = new CarRun();
         run.Car.TransformVehicle(run.Profile("Vehicles/Jet"));
         run.Until(() => !run.Car.IsTransforming, 3f, "the car becomes the jet");
         var jet = Assert.IsType<VehicleJet>(run.Car.currentVehicle);
-        Assert.True(jet.boostLeft!.IsPlaying);
-        Assert.True(jet.boostRight!.IsPlaying);
+        var own = CarManager.GetCarDataForCharacter(CharacterManager.CurrentCharacter)!;
+        AssertFlames(jet, own);
+
+        // Another character's car brings its own flames; the old ones go back to their pool.
+        var other = DataManager.Characters.First(c => CarManager.GetCarDataForCharacter(c)!.boostParticleLeftPoolable != own.boostParticleLeftPoolable);
+        var oldLeft = jet.boostLeft!;
+        jet.ConfigureForCharacter(other, false);
+        AssertFlames(jet, CarManager.GetCarDataForCharacter(other)!);
+        Assert.True(oldLeft.isPooled);
+
+        jet.Pool();
+        Assert.Null(jet.boostLeft);
+        Assert.Null(jet.boostRight);
+    }
+
+    static void AssertFlames(VehicleJet jet, CarData car)
+    {
+        foreach (var (flame, template, mount) in new[] { (jet.boostLeft, car.boostParticleLeftPoolable, jet.boostParentLeft), (jet.boostRight, car.boostParticleRightPoolable, jet.boostParentRight) })
+        {
+            Assert.NotNull(template);
+            Assert.Same(template, flame!.PrefabRef);
+            Assert.Same(mount, flame.Transform.Parent);
+            Assert.True(flame.GetComponent<ParticleSystem>()!.IsPlaying);
+        }
+    }
+
+    [Theory]
+    [InlineData("mila", "Vehicles/Car", "Character")]
+    [InlineData("otto", "Vehicles/Car", "Character_Groove")]
+    [InlineData("otto", "Vehicles/Jet", "Character_Jet")]
+    [InlineData("juno", "Vehicles/Jet", "Character_Superhero")]
+    [InlineData("juno", "Vehicles/MonsterTruck", "Character_MonsterTruck")]
+    public void A_characters_own_controller_for_a_vehicle_wins_over_the_vehicles(string character, string profile, string controller)
+    {
+        var run = new CarRun();
+        var info = DataManager.Characters.First(c => c.characterName == character);
+        Assert.Equal(controller, VehicleAnimations.CharacterFor(run.Profile(profile), info).Name);
+        run.AssertNoErrors();
+    }
+
+    [Fact]
+    public void In_a_boost_the_vehicle_and_the_rider_move_with_the_boost_vehicles_controllers_and_back_in_the_car_with_the_cars()
+    {
+        var run = new CarRun();
+        var rider = run.Car.currentCharacter!.GetComponent<Animator>()!;
+        var plain = run.Car.DefaultProfile!.GetCharacterAnimator();
+        Assert.Same(plain ?? VehicleAnimations.Character, rider.Controller);
+
+        run.Car.TransformVehicle(run.Profile("Vehicles/MonsterTruck"));
+        run.Until(() => !run.Car.IsTransforming, 4f, "the car becomes the truck");
+        Assert.Equal("Character_MonsterTruck", rider.Controller!.Name);
+        Assert.Equal("Vehicle_MonsterTruck", run.VehicleAnimator.Controller!.Name);
+        // The truck's own driving loop plays.
+        run.Seconds(0.5f);
+        Assert.Equal(VehicleAnimations.DriveState, run.VehicleAnimator.CurrentStateName);
+
+        run.Car.TransformVehicleToDefault();
+        run.Until(() => !run.Car.IsTransforming, 4f, "the car comes back");
+        Assert.Same(plain ?? VehicleAnimations.Character, rider.Controller);
+        Assert.Equal("Vehicle", run.VehicleAnimator.Controller!.Name);
+        run.AssertNoErrors();
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class CharacterWedge : Component
 
         characterObj = ObjectPool.LoadPrefab(character.characterModel, parent) as PlayerCharacter;
         var characterAnim = characterObj?.Animator;
-        if (characterAnim != null) characterAnim.Controller = VehicleAnimations.CharacterFor(DataManager.DefaultProfile);
+        if (characterAnim != null) characterAnim.Controller = VehicleAnimations.CharacterFor(DataManager.DefaultProfile, character);
 
         carObj = ObjectPool.LoadPrefab(DataManager.DefaultCar, parent) as Vehicle;
         carObj?.ConfigureForCharacter(character, false);

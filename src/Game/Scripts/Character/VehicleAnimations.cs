@@ -1,3 +1,4 @@
+using LaneRacer.Models;
 using Tinker;
 
 /// <summary>
@@ -29,25 +30,97 @@ public static class VehicleAnimations
     /// <summary>Set on a vehicle while a transformation builds it.</summary>
     public const string IS_VEHICLE = "IsVehicle";
 
-    static AnimatorController? vehicle, character, pet;
+    /// <summary>Where the named controllers live; profiles and characters name them by these paths.</summary>
+    public const string Prefix = "Animations/";
+    public const string VehicleController = Prefix + "Vehicle";
+    public const string CharacterController = Prefix + "Character";
 
-    public static AnimatorController Vehicle => vehicle ??= BuildVehicle();
-    public static AnimatorController Character => character ??= BuildCharacter();
+    /// <summary>A boost vehicle's own controller, and the character's in it.</summary>
+    public static string VehicleControllerOf(BoostVehicleKind kind) => VehicleController + "_" + kind;
+    public static string CharacterControllerIn(BoostVehicleKind kind) => CharacterController + "_" + kind;
+
+    /// <summary>Characters that ride in a way of their own.</summary>
+    public const string GrooveController = CharacterController + "_Groove";
+    public const string SuperheroController = CharacterController + "_Superhero";
+
+    static AnimatorController? pet;
+    static readonly Dictionary<string, AnimatorController> built = new();
+
+    public static AnimatorController Vehicle => Find(VehicleController)!;
+    public static AnimatorController Character => Find(CharacterController)!;
     public static AnimatorController Pet => pet ??= BuildPet();
 
     /// <summary>
-    /// The character's controller named by a vehicle profile; every vehicle shares the one controller for
-    /// now, so an empty or unknown name gives it too.
+    /// The character's controller in a vehicle mode: the character's own for that mode when it has one, else
+    /// the mode's (the plain one when the mode names none). No character means the current one.
     /// </summary>
-    public static AnimatorController CharacterFor(VehicleProfile? profile) => Character;
+    public static AnimatorController CharacterFor(VehicleProfile? profile, CharacterInfo? character = null) =>
+        profile?.GetCharacterAnimator(character) ?? Character;
 
-    // ---- the three controllers ----
-
-    static AnimatorController BuildVehicle()
+    /// <summary>The controller authored under a path; null for an empty or unknown one.</summary>
+    public static AnimatorController? Find(string? path)
     {
-        var c = NewController("Vehicle");
-        var drive = c.AddState(DriveState, Clip("Vehicle Drive", loop: true)
-            .Key(P.PosY, (0f, 0f), (0.3f, 0.04f), (0.6f, 0f)).Build());
+        if (string.IsNullOrEmpty(path)) return null;
+        if (built.TryGetValue(path, out var made)) return made;
+        if (!Rides.TryGetValue(path, out var ride)) return null;
+        made = ride.OfVehicle ? BuildVehicle(path, ride.Drive()) : BuildCharacter(path, ride.Drive());
+        built[path] = made;
+        return made;
+    }
+
+    /// <summary>Every named controller: who it moves, and its driving loop, which is what sets one ride apart.</summary>
+    static readonly Dictionary<string, (bool OfVehicle, Func<AnimationClip> Drive)> Rides = new()
+    {
+        [VehicleController] = (true, () => Clip("Vehicle Drive", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.3f, 0.04f), (0.6f, 0f)).Build()),
+        // The jet hovers and rocks its wings.
+        [VehicleControllerOf(BoostVehicleKind.Jet)] = (true, () => Clip("Jet Hover", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.8f, 0.18f), (1.6f, 0f))
+            .Key(P.EulerZ, (0f, -3f), (0.8f, 3f), (1.6f, -3f)).Build()),
+        // The truck bounces on its big tyres.
+        [VehicleControllerOf(BoostVehicleKind.MonsterTruck)] = (true, () => Clip("Truck Bounce", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.2f, 0.14f), (0.4f, 0f))
+            .Key(P.ScaleY, (0f, 0.95f), (0.2f, 1.03f), (0.4f, 0.95f)).Build()),
+        // The hover scooter floats and sways.
+        [VehicleControllerOf(BoostVehicleKind.HoverScooter)] = (true, () => Clip("Hover Float", loop: true)
+            .Key(P.PosY, (0f, 0.08f), (0.6f, 0.22f), (1.2f, 0.08f))
+            .Key(P.EulerZ, (0f, -4f), (0.6f, 4f), (1.2f, -4f)).Build()),
+        // The rocket kart rattles with its nose lifted by the thrust.
+        [VehicleControllerOf(BoostVehicleKind.RocketKart)] = (true, () => Clip("Kart Rattle", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.1f, 0.03f), (0.2f, 0f))
+            .Key(P.EulerX, (0f, -3f), (0.1f, -1.5f), (0.2f, -3f)).Build()),
+
+        [CharacterController] = (false, () => Clip("Character Ride", loop: true)
+            .Key(P.EulerZ, (0f, 0f), (0.5f, 2.5f), (1.5f, -2.5f), (2f, 0f))
+            .Key(P.PosY, (0f, 0f), (0.25f, 0.03f), (0.5f, 0f)).Build()),
+        [CharacterControllerIn(BoostVehicleKind.Jet)] = (false, () => Clip("Character Fly", loop: true)
+            .Key(P.EulerX, (0f, 12f), (0.8f, 15f), (1.6f, 12f))
+            .Key(P.PosY, (0f, 0f), (0.8f, 0.05f), (1.6f, 0f)).Build()),
+        [CharacterControllerIn(BoostVehicleKind.MonsterTruck)] = (false, () => Clip("Character Bounce", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.2f, 0.12f), (0.4f, 0f))
+            .Key(P.EulerZ, (0f, -4f), (0.4f, 4f), (0.8f, -4f)).Build()),
+        [CharacterControllerIn(BoostVehicleKind.HoverScooter)] = (false, () => Clip("Character Surf", loop: true)
+            .Key(P.EulerZ, (0f, -7f), (0.6f, 7f), (1.2f, -7f))
+            .Key(P.EulerY, (0f, -6f), (0.6f, 6f), (1.2f, -6f)).Build()),
+        [CharacterControllerIn(BoostVehicleKind.RocketKart)] = (false, () => Clip("Character Hold On", loop: true)
+            .Key(P.EulerX, (0f, -10f), (0.1f, -8f), (0.2f, -10f))
+            .Key(P.PosY, (0f, 0f), (0.1f, 0.02f), (0.2f, 0f)).Build()),
+        // Bops along to the music.
+        [GrooveController] = (false, () => Clip("Character Groove", loop: true)
+            .Key(P.PosY, (0f, 0f), (0.25f, 0.08f), (0.5f, 0f))
+            .Key(P.EulerZ, (0f, 0f), (0.25f, 6f), (0.5f, 0f), (0.75f, -6f), (1f, 0f)).Build()),
+        // Flies arms first, leaning right into the wind.
+        [SuperheroController] = (false, () => Clip("Character Superhero", loop: true)
+            .Key(P.EulerX, (0f, 24f), (1f, 28f), (2f, 24f))
+            .Key(P.EulerZ, (0f, -5f), (1f, 5f), (2f, -5f)).Build()),
+    };
+
+    // ---- the controllers ----
+
+    static AnimatorController BuildVehicle(string path, AnimationClip driveLoop)
+    {
+        var c = NewController(path);
+        var drive = c.AddState(DriveState, driveLoop);
         var states = new MotionStates
         {
             Drive = drive,
@@ -80,12 +153,10 @@ public static class VehicleAnimations
         return c;
     }
 
-    static AnimatorController BuildCharacter()
+    static AnimatorController BuildCharacter(string path, AnimationClip driveLoop)
     {
-        var c = NewController("Character");
-        var drive = c.AddState(DriveState, Clip("Character Ride", loop: true)
-            .Key(P.EulerZ, (0f, 0f), (0.5f, 2.5f), (1.5f, -2.5f), (2f, 0f))
-            .Key(P.PosY, (0f, 0f), (0.25f, 0.03f), (0.5f, 0f)).Build());
+        var c = NewController(path);
+        var drive = c.AddState(DriveState, driveLoop);
         var states = new MotionStates
         {
             Drive = drive,
@@ -156,9 +227,10 @@ public static class VehicleAnimations
         return c;
     }
 
-    static AnimatorController NewController(string name)
+    /// <summary>A controller named after the last part of its path, with every parameter the game sets.</summary>
+    static AnimatorController NewController(string path)
     {
-        var c = new AnimatorController(name);
+        var c = new AnimatorController(path[(path.LastIndexOf('/') + 1)..]);
         foreach (var trigger in Triggers) c.AddTrigger(trigger);
         c.AddBool(AnimNames.SLIDING).AddBool(AnimNames.CRASHED).AddBool(AnimNames.IS_MID_AIR).AddBool(IS_VEHICLE).AddBool(AnimNames.UNLOCKED, true);
         c.AddInt(AnimNames.VARIANT);

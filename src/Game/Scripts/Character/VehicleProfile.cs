@@ -7,8 +7,9 @@ public sealed class VehicleProfile : DataAsset
     /// <summary>Resource path of the vehicle model's template.</summary>
     [JsonPropertyName("vehiclePrefab")] public string vehiclePrefabPath = "";
     [JsonIgnore] public ObjectTemplate? vehiclePrefab;
-    /// <summary>Resource path of the character's animation controller in this vehicle.</summary>
+    /// <summary>Path of the character's animation controller in this vehicle; empty for the plain one.</summary>
     public string characterAnimator = "";
+    [JsonIgnore] public AnimatorController? characterController;
     [JsonPropertyName("zone")] public string zonePath = "";
     [JsonIgnore] public Zone? zone;
 
@@ -33,5 +34,16 @@ public sealed class VehicleProfile : DataAsset
     {
         zone = AssetRefs.Asset<Zone>(zonePath, "VehicleProfile " + Name);
         vehiclePrefab = AssetRefs.Template(vehiclePrefabPath, "VehicleProfile " + Name);
+        characterController = AssetRefs.Controller(characterAnimator, "VehicleProfile " + Name);
+    }
+
+    /// <summary>
+    /// The character's animations in this vehicle: the character's own when it has them, else this profile's.
+    /// No character means the current one.
+    /// </summary>
+    public AnimatorController? GetCharacterAnimator(CharacterInfo? character = null)
+    {
+        character ??= CharacterManager.CurrentCharacter;
+        return character?.GetCharacterAnimator(this) ?? characterController;
     }
 }

@@ -13,6 +13,15 @@ internal static class AssetRefs
         return template;
     }
 
+    /// <summary>The named animation controller; null for an empty name, null and logged for an unknown one.</summary>
+    public static AnimatorController? Controller(string? path, string owner)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var controller = VehicleAnimations.Find(path);
+        if (controller == null) OVLog.LogError(owner + ": no animation controller at '" + path + "'");
+        return controller;
+    }
+
     public static Texture? Texture(string? path, string owner)
     {
         if (string.IsNullOrEmpty(path)) return null;

@@ -29,8 +29,9 @@ public sealed class CharacterInfo : DataAsset
     {
         [JsonPropertyName("profile")] public string profilePath = "";
         [JsonIgnore] public VehicleProfile? profile;
-        /// <summary>The name of the figure's animation controller in that vehicle.</summary>
+        /// <summary>The path of the figure's animation controller in that vehicle.</summary>
         public string animator = "";
+        [JsonIgnore] public AnimatorController? controller;
     }
 
     /// <summary>The fallback current character when the saved choice and the unlocked ones give none.</summary>
@@ -112,11 +113,11 @@ public sealed class CharacterInfo : DataAsset
 
     public bool HasVoiceLine(VoiceLineMoment moment) => GetVoiceLine(moment)?.HasAudio() == true;
 
-    /// <summary>The figure's animator named for that vehicle mode, or none.</summary>
-    public string? GetCharacterAnimator(VehicleProfile? profile)
+    /// <summary>The figure's own animation controller for that vehicle mode, or none.</summary>
+    public AnimatorController? GetCharacterAnimator(VehicleProfile? profile)
     {
         foreach (var entry in animatorOverrides)
-            if (entry.profile == profile) return entry.animator;
+            if (entry.profile == profile && entry.controller != null) return entry.controller;
         return null;
     }
 
@@ -132,7 +133,11 @@ public sealed class CharacterInfo : DataAsset
         characterCollectable = AssetRefs.Template(characterCollectablePath, owner);
         m_pet = AssetRefs.Template(petPath, owner);
         animatorOverrides.RemoveAll(entry => entry == null);
-        foreach (var entry in animatorOverrides) entry.profile = AssetRefs.Asset<VehicleProfile>(entry.profilePath, owner);
+        foreach (var entry in animatorOverrides)
+        {
+            entry.profile = AssetRefs.Asset<VehicleProfile>(entry.profilePath, owner);
+            entry.controller = AssetRefs.Controller(entry.animator, owner);
+        }
         characterMusic ??= new OVAudioItem();
         characterSelectVoice ??= new OVAudioItem();
         collectablePickupVoice ??= new OVAudioItem();

@@ -38,7 +38,7 @@ public class CharacterUnlockPanel : Panel
             car?.ConfigureForCharacter(info, false);
             var pet = info.m_pet != null ? ObjectPool.LoadPrefab(info.m_pet, characterParent) : null;
             var characterAnim = character?.GetComponent<Animator>();
-            if (characterAnim != null) characterAnim.Controller = VehicleAnimations.CharacterFor(DataManager.DefaultProfile);
+            if (characterAnim != null) characterAnim.Controller = VehicleAnimations.CharacterFor(DataManager.DefaultProfile, info);
             CarController.SeatRidersOn(car, character, pet);
             foreach (var model in new Poolable?[] { character, car, pet })
                 if (model != null) shown.Add(model);
