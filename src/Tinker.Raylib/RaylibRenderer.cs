@@ -164,6 +164,8 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         shader.End();
@@ -180,7 +182,8 @@ public sealed class RaylibRenderer : IDisposable
         uint texture = material.Texture is { IsDestroyed: false } ? GpuTexture.For(material.Texture, resources).Texture.Id : whiteTexture;
         var normalWorld = Matrix4x4.Invert(item.World, out var inverse) ? Matrix4x4.Transpose(inverse) : item.World;
         Rlgl.SetCullFace(MeshBuilder.Mirrors(item.World) != viewMirrors ? CullFront : CullBack);
-        shader.SetItem(item.World, normalWorld, material, texture);
+        uint lightmap = item.Lightmap is { IsDestroyed: false } ? GpuTexture.For(item.Lightmap, resources).Texture.Id : 0;
+        shader.SetItem(item.World, normalWorld, material, texture, lightmap, item.LightmapScaleOffset);
         if (gpu.Draw()) frame.DrawCalls++;
     }
 

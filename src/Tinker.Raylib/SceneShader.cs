@@ -58,6 +58,10 @@ sealed unsafe class SceneShader : IDisposable
         in float fragDistance;
 
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 uTextureST;
+        uniform int uLightmapped;
+        uniform vec4 uLightmapST;
         uniform vec4 uColour;
         uniform int uLit;
         uniform int uTransparent;
@@ -74,13 +78,19 @@ sealed unsafe class SceneShader : IDisposable
         void main()
         {
             // Mesh v runs up from the image's bottom edge; textures arrive top row first.
-            vec4 colour = fragColour * uColour * texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+            vec2 uv = fragTexCoord * uTextureST.xy + uTextureST.zw;
+            vec4 colour = fragColour * uColour * texture(texture0, vec2(uv.x, 1.0 - uv.y));
             if (uLit != 0)
             {
                 vec3 n = normalize(fragNormal);
                 vec3 ambient = mix(uGroundColour, uSkyColour, n.y * 0.5 + 0.5);
                 float sun = max(dot(n, -uSunDirection), 0.0);
                 colour.rgb *= ambient + uSunColour * sun;
+            }
+            if (uLightmapped != 0)
+            {
+                vec2 baked = fragTexCoord * uLightmapST.xy + uLightmapST.zw;
+                colour.rgb *= texture(texture1, vec2(baked.x, 1.0 - baked.y)).rgb;
             }
             if (uFog != 0)
             {
@@ -94,7 +104,7 @@ sealed unsafe class SceneShader : IDisposable
 
     readonly Shader shader;
     readonly int model, normalMatrix, viewProjection, cameraPosition, cameraForward, bend, bends;
-    readonly int texture, colour, lit, transparent, sunDirection, sunColour, skyColour, groundColour, fog, fogColour, fogRange;
+    readonly int texture, lightmap, textureST, lightmapped, lightmapST, colour, lit, transparent, sunDirection, sunColour, skyColour, groundColour, fog, fogColour, fogRange;
 
     public SceneShader()
     {
@@ -109,6 +119,10 @@ sealed unsafe class SceneShader : IDisposable
         bend = Location("uBend");
         bends = Location("uBends");
         texture = Location("texture0");
+        lightmap = Location("texture1");
+        textureST = Location("uTextureST");
+        lightmapped = Location("uLightmapped");
+        lightmapST = Location("uLightmapST");
         colour = Location("uColour");
         lit = Location("uLit");
         transparent = Location("uTransparent");
@@ -141,6 +155,7 @@ sealed unsafe class SceneShader : IDisposable
         var offset = new Vector2(lighting.BendOffset.X, lighting.BendOffset.Y);
         Rlgl.SetUniform(bend, &offset, (int)ShaderUniformDataType.Vec2, 1);
         Int(texture, 0);
+        Int(lightmap, 1);
     }
 
     public void SetCamera(in Matrix4x4 viewProjectionMatrix, Vector3 position, Vector3 forward)
@@ -150,7 +165,7 @@ sealed unsafe class SceneShader : IDisposable
         Vec3(cameraForward, forward);
     }
 
-    public void SetItem(in Matrix4x4 world, in Matrix4x4 normalWorld, Material material, uint textureId)
+    public void SetItem(in Matrix4x4 world, in Matrix4x4 normalWorld, Material material, uint textureId, uint lightmapId, Vector4 lightmapScaleOffset)
     {
         Matrix(model, world);
         Matrix(normalMatrix, normalWorld);
@@ -159,6 +174,15 @@ sealed unsafe class SceneShader : IDisposable
         Int(lit, material.Shader == ShaderKind.Lit ? 1 : 0);
         Int(transparent, material.Shader == ShaderKind.Transparent ? 1 : 0);
         Int(bends, material.Bends ? 1 : 0);
+        var st = material.TextureScaleOffset;
+        Rlgl.SetUniform(textureST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        Int(lightmapped, lightmapId != 0 ? 1 : 0);
+        if (lightmapId != 0)
+        {
+            Rlgl.SetUniform(lightmapST, &lightmapScaleOffset, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(lightmapId);
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
     }

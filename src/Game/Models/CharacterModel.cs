@@ -27,7 +27,6 @@ public static class CharacterModel
     const float HeadRadius = 0.25f;
 
     static readonly Color Eye = new(0.08f, 0.08f, 0.1f);
-    static readonly Color Mouth = new(0.55f, 0.15f, 0.15f);
     static readonly Color Cheek = new(1f, 0.55f, 0.55f);
 
     static readonly Dictionary<string, (Mesh Body, Mesh Head, Mesh Arm, Mesh Legs)> meshes = new();
@@ -54,7 +53,8 @@ public static class CharacterModel
         ShowChild(body, Legs, parts.Legs, Vector3.Zero);
         ShowChild(body, ArmLeft, parts.Arm, new Vector3(-Shoulder.X, Shoulder.Y, Shoulder.Z));
         ShowChild(body, ArmRight, parts.Arm, Shoulder);
-        ShowChild(body, Head, parts.Head, Neck);
+        var head = ShowChild(body, Head, parts.Head, Neck);
+        FaceModel.AddTo(head.Transform, new Vector3(0f, HeadRadius, 0f), HeadRadius);
     }
 
     /// <summary>Sits the character down: hips on the seat, legs forward, hands on the wheel.</summary>
@@ -146,17 +146,11 @@ public static class CharacterModel
         return b.Build("Character " + look.Id + " Head");
     }
 
+    // The eyes and mouth are the animated face (FaceModel); the head carries the cheeks.
     static void AddFace(MeshBuilder b, Vector3 c)
     {
-        var eye = MeshBuilder.Sphere(0.045f, Eye, 6, 8);
-        var shine = MeshBuilder.Sphere(0.015f, Color.White, 3, 6);
         foreach (float x in new[] { -0.085f, 0.085f })
-        {
-            b.Add(eye, Scaled(new Vector3(1f, 1.25f, 0.6f), c + new Vector3(x, 0.03f, 0.225f)));
-            b.Add(shine, At(c.X + x + 0.015f, c.Y + 0.055f, c.Z + 0.25f));
             b.Add(MeshBuilder.Sphere(0.045f, Cheek, 4, 8), Scaled(new Vector3(1f, 0.7f, 0.4f), c + new Vector3(x * 1.75f, -0.05f, 0.2f)));
-        }
-        b.Add(MeshBuilder.Capsule(0.022f, 0.12f, Mouth, 6), At(c + new Vector3(0f, -0.085f, 0.222f), new Vector3(0f, 0f, 90f)));
     }
 
     /// <summary>Hair over the back and sides of the head, clear of the face and of the skin so it never flickers.</summary>

@@ -9,9 +9,6 @@ using Tinker;
 /// </summary>
 public sealed class TriggerAnimationEvent : Component
 {
-    /// <summary>Main-texture scale and offset: scale x, scale y, offset x, offset y.</summary>
-    public const string MAIN_TEXTURE_ST = "_MainTex_ST";
-
     public SceneObject? leftEyeController, rightEyeController, leftEyebrowController, rightEyebrowController, mouthController;
     public MeshRenderer? leftEyeRenderer, rightEyeRenderer, leftEyebrowRenderer, rightEyebrowRenderer, mouthRenderer;
 
@@ -37,10 +34,10 @@ public sealed class TriggerAnimationEvent : Component
     public void UpdateOffsets(SceneObject? controller, Material? material, bool reset)
     {
         if (controller == null || material == null) return;
-        var st = material.HasProperty(MAIN_TEXTURE_ST) ? material.GetVector(MAIN_TEXTURE_ST) : new Vector4(1f, 1f, 0f, 0f);
+        var st = material.TextureScaleOffset;
         // Halves go to the even frame, as the clips were keyed for.
         float offset = reset ? 0f : st.X * MathF.Round(controller.Transform.LocalScale.X, MidpointRounding.ToEven);
-        material.SetVector(MAIN_TEXTURE_ST, new Vector4(st.X, st.Y, offset, 0f));
+        material.TextureScaleOffset = new Vector4(st.X, st.Y, offset, 0f);
     }
 
     /// <summary>Finds the face renderers by their part names, skipping level-of-detail copies; later matches win.</summary>

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn at all; independent of the component's enabled flag so that it can be toggled cheaply.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Which of <see cref="RenderSettings.Lightmaps"/> darkens this renderer with baked light; −1 for none.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Where the mesh's coordinates fall in its lightmap: scale x, scale y, offset x, offset y.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+
     protected internal override void OnEnable()
     {
         index = Live.Count;
@@ -166,8 +172,18 @@ public static class RenderSettings
     public static float FogStart { get; set; } = 40f;
     public static float FogEnd { get; set; } = 160f;
 
+    /// <summary>The scene's baked lightmaps, multiplied over the renderers that point at one.</summary>
+    public static Texture[] Lightmaps
+    {
+        get => lightmaps;
+        set => lightmaps = value ?? [];
+    }
+
+    static Texture[] lightmaps = [];
+
     internal static void Reset()
     {
+        lightmaps = [];
         SkyColour = new(0.62f, 0.72f, 0.85f);
         GroundColour = new(0.42f, 0.38f, 0.33f);
         Fog = false;

@@ -25,6 +25,12 @@ public sealed class Material
     public Color Colour { get; set; } = Color.White;
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// Which part of <see cref="Texture"/> the mesh's coordinates map to: scale x, scale y, offset x, offset y
+    /// (a sprite sheet shows one frame by scaling down and moving along).
+    /// </summary>
+    public Vector4 TextureScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+
     /// <summary>Set false for things drawn in world space that should ignore the road's sideways bend.</summary>
     public bool Bends { get; set; } = true;
 
@@ -38,7 +44,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(Shader) { Name = Name, Colour = Colour, Texture = Texture, Bends = Bends };
+        var copy = new Material(Shader) { Name = Name, Colour = Colour, Texture = Texture, TextureScaleOffset = TextureScaleOffset, Bends = Bends };
         foreach (var (k, v) in properties) copy.properties[k] = v;
         return copy;
     }

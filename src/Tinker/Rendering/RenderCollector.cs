@@ -82,7 +82,14 @@ public static class RenderCollector
                 bounds = new Bounds(bounds.Center, bounds.Extents + new Vector3(bendX * d * d, bendY * d * d, 0));
             }
             if (!Visible(bounds)) continue;
-            view.Items.Add(new DrawItem { Mesh = r.Mesh, Material = r.Material, World = world });
+            var lightmaps = RenderSettings.Lightmaps;
+            int lightmap = r.LightmapIndex;
+            view.Items.Add(new DrawItem
+            {
+                Mesh = r.Mesh, Material = r.Material, World = world,
+                Lightmap = lightmap >= 0 && lightmap < lightmaps.Length ? lightmaps[lightmap] : null,
+                LightmapScaleOffset = r.LightmapScaleOffset,
+            });
         }
     }
 

@@ -8,6 +8,9 @@ public struct DrawItem
     public Mesh Mesh;
     public Material Material;
     public Matrix4x4 World;
+    /// <summary>Baked light multiplied over the item, or null.</summary>
+    public Texture? Lightmap;
+    public Vector4 LightmapScaleOffset;
 }
 
 public enum ClearMode

@@ -124,11 +124,11 @@ public class EffectComponentTests : FreshEngineTest
         var controller = new SceneObject("mouth controller");
         controller.Transform.LocalScale = new Vector3(controllerScale, 1f, 1f);
         var material = new Material();
-        material.SetVector(TriggerAnimationEvent.MAIN_TEXTURE_ST, new Vector4(0.125f, 1f, 0f, 0f));
+        material.TextureScaleOffset = new Vector4(0.125f, 1f, 0f, 0f);
         face.UpdateOffsets(controller, material, false);
-        Assert.Equal(new Vector4(0.125f, 1f, 0.125f * frame, 0f), material.GetVector(TriggerAnimationEvent.MAIN_TEXTURE_ST));
+        Assert.Equal(new Vector4(0.125f, 1f, 0.125f * frame, 0f), material.TextureScaleOffset);
         face.UpdateOffsets(controller, material, true);
-        Assert.Equal(new Vector4(0.125f, 1f, 0f, 0f), material.GetVector(TriggerAnimationEvent.MAIN_TEXTURE_ST));
+        Assert.Equal(new Vector4(0.125f, 1f, 0f, 0f), material.TextureScaleOffset);
     }
 
     [Fact]
@@ -152,9 +152,9 @@ public class EffectComponentTests : FreshEngineTest
         face.leftEyeController = new SceneObject("eye controller");
         face.leftEyeController.Transform.LocalScale = new Vector3(3f, 1f, 1f);
         Host.RunFrame(1f / 60f);
-        Assert.False(eyeL.Material!.HasProperty(TriggerAnimationEvent.MAIN_TEXTURE_ST));
+        Assert.Equal(0f, eyeL.Material!.TextureScaleOffset.Z);
         Host.RunFrame(1f / 60f);
-        Assert.Equal(3f, eyeL.Material.GetVector(TriggerAnimationEvent.MAIN_TEXTURE_ST).Z);
+        Assert.Equal(3f, eyeL.Material.TextureScaleOffset.Z);
     }
 
     [Fact]
