@@ -111,4 +111,63 @@ public static class HouseModel
                 break;
         }
     }
+
+    // ---- the better tiers' extras: a front garden and the ground's baked shade ----
+
+    /// <summary>Width and depth of the patch of ground around a house that carries its baked shade.</summary>
+    public static readonly Vector2 YardSize = new(Depth + 3f, Frontage + 3f);
+    const int YardTexels = 32;
+    static readonly Color Flower = new(1f, 0.45f, 0.7f);
+
+    static Mesh? garden, yard;
+    static Texture? yardLightmap;
+
+    /// <summary>Two flowering bushes at the front corners.</summary>
+    public static Mesh Garden => garden ??= BuildGarden();
+
+    /// <summary>Grass-coloured ground just above the grass around the house, for its lightmap to darken.</summary>
+    public static Mesh Yard => yard ??= MeshBuilder.Plane(YardSize.X, YardSize.Y, Grass);
+
+    /// <summary>
+    /// The soft shade a house casts on the ground round its walls, baked as a small greyscale picture over
+    /// <see cref="Yard"/>: white (unchanged) away from the house, darker toward its walls.
+    /// </summary>
+    public static Texture YardLightmap => yardLightmap ??= BuildYardLightmap();
+
+    static Mesh BuildGarden()
+    {
+        var builder = new MeshBuilder();
+        var bush = MeshBuilder.Sphere(0.42f, LeafDark, 5, 8);
+        var bloom = MeshBuilder.Sphere(0.09f, Flower, 3, 6);
+        var yellow = MeshBuilder.Sphere(0.08f, Sunny, 3, 6);
+        float front = -Depth * 0.5f - 0.15f;
+        foreach (float z in new[] { -Frontage * 0.5f + 0.3f, Frontage * 0.5f - 0.3f })
+        {
+            builder.Add(bush, Scaled(new Vector3(1f, 0.8f, 1.2f), new Vector3(front, 0.3f, z)));
+            builder.Add(bloom, At(front - 0.3f, 0.5f, z - 0.2f));
+            builder.Add(yellow, At(front - 0.25f, 0.6f, z + 0.2f));
+            builder.Add(bloom, At(front - 0.1f, 0.68f, z + 0.05f));
+        }
+        return builder.Build("Garden");
+    }
+
+    static Texture BuildYardLightmap()
+    {
+        var map = new Texture(YardTexels, YardTexels) { Name = "Yard Lightmap" };
+        float halfX = Depth * 0.5f + 0.1f, halfZ = Frontage * 0.5f + 0.1f;
+        for (int ty = 0; ty < YardTexels; ty++)
+            for (int tx = 0; tx < YardTexels; tx++)
+            {
+                // The plane's u runs along x and v along z; pictures are stored top row first (v = 1).
+                float x = ((tx + 0.5f) / YardTexels - 0.5f) * YardSize.X;
+                float z = (0.5f - (ty + 0.5f) / YardTexels) * YardSize.Y;
+                float dx = MathF.Max(0f, MathF.Abs(x) - halfX), dz = MathF.Max(0f, MathF.Abs(z) - halfZ);
+                float outside = MathF.Sqrt(dx * dx + dz * dz);
+                byte shade = (byte)MathF.Round(255f * (1f - 0.45f * MathF.Exp(-outside / 0.55f)));
+                int i = (ty * YardTexels + tx) * 4;
+                map.Pixels[i] = map.Pixels[i + 1] = map.Pixels[i + 2] = shade;
+                map.Pixels[i + 3] = 255;
+            }
+        return map;
+    }
 }

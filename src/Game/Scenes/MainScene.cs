@@ -45,6 +45,8 @@ public static class MainScene
         AddRunMoments();
         CarouselTemplates.Build();
         new SceneObject("World Distortion").AddComponent<WorldDistortionAnimator>();
+        new SceneObject(nameof(DeviceOrientationManager)).AddComponent<DeviceOrientationManager>();
+        ItemPreviews.BuildRenderCamera();
         AddPanelStack();
     }
 

@@ -162,6 +162,7 @@ public static class CustomisationTemplates
         bubbles.StartLifetime = new ValueRange(0.8f, 1.4f);
         bubbles.StartSize = new ValueRange(0.12f, 0.3f);
         bubbles.Gravity = -1.5f;
+        Flutter(bubbles, 3f, 1.5f);
         TrickBurst(root, new Color(0.7f, 0.95f, 1f));
         Util.SetLayerRecursively(root, LayerNames.PLAYER);
     }
@@ -197,8 +198,17 @@ public static class CustomisationTemplates
             bits.StartSize = new ValueRange(0.08f, 0.14f);
             bits.Gravity = 6f;
             bits.RandomSeed = 11 + i;
+            Flutter(bits, 6f, 2f);
         }
         TrickBurst(root, Color.White);
         Util.SetLayerRecursively(root, LayerNames.PLAYER);
+    }
+
+    /// <summary>Stirs a stream with smooth noise, so its bits drift and tumble instead of flying straight.</summary>
+    static void Flutter(ParticleSystem stream, float force, float frequency)
+    {
+        var turbulence = stream.Owner.AddComponent<ParticlePerlinTurbulence>();
+        turbulence.Force = force;
+        turbulence.Frequency = frequency;
     }
 }

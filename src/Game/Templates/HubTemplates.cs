@@ -244,8 +244,16 @@ public static class HubTemplates
     static void BuildUnlockPanel(SceneObject root)
     {
         CharacterUnlockPanel? reveal = null;
+        AspectRatioFitter? bannerShape = null;
         Screen<CharacterUnlockPanel>("CharacterUnlockPanel", PanelShowType.Normal, configure: p => reveal = p).Children(
-            Card("Banner").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -60f).Size(1000f, 360f).Children(
+            // Its height is fixed; its width follows the screen's orientation (twice as wide in portrait, four times in landscape).
+            Card("Banner").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -60f).Size(1000f, 360f)
+                .With<AspectRatioFitter>(f =>
+                {
+                    f.AspectMode = AspectMode.HeightControlsWidth;
+                    bannerShape = f;
+                })
+                .Children(
                 Column("Content", spacing: 8f, padding: 24f, stretch: false).Fill().Children(
                     Words("Title", "", Sizes.Heading, Palette.Plum).Prefer(height: 120f).Term("Unlock/New"),
                     Words("Name", "", Sizes.Title).Prefer(height: 160f).With<Label>(l => reveal!.characterNameText = [l]))),
@@ -254,6 +262,7 @@ public static class HubTemplates
                 .Finally(o => reveal!.continueButton = o))
             .Finally(o =>
             {
+                o.AddComponent<ScreenOrientationManager>().aspectRatioFit = bannerShape;
                 var stage = new SceneObject(UnlockStageName);
                 stage.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 180f, 0f));
                 stage.SetActive(false);

@@ -31,6 +31,10 @@ public static class TrackItemTemplates
     public const string Horn = "Track/Triggers/Horn";
     public const string GateBonus = "Track/Triggers/GateBonus";
 
+    public static readonly Color LetterGlow = new(1f, 0.8f, 0.25f, 0.8f);
+    public static readonly Color TreatGlow = new(1f, 0.6f, 0.85f, 0.7f);
+    public static readonly Color BoostGlow = new(0.4f, 0.85f, 1f, 0.8f);
+
     /// <summary>Knocked-over things fly on this layer, which the car does not touch.</summary>
     public const int DebrisLayer = 12;
     /// <summary>Spread of a pickup sound's pitch either side of normal, so a row of studs does not drone.</summary>
@@ -50,12 +54,12 @@ public static class TrackItemTemplates
         foreach (char letter in PickupModel.Letters)
         {
             char l = letter;
-            TemplateRegistry.Register(LetterPrefix + l, root => SpinningPickup(root, PickupModel.Letter(l), Collectable.CollectableTypes.PalloryLetter, 50, new Vector3(1.3f, 1.3f, 0.6f), "Letter", GoldSparkle));
+            TemplateRegistry.Register(LetterPrefix + l, root => SpinningPickup(root, PickupModel.Letter(l), Collectable.CollectableTypes.PalloryLetter, 50, new Vector3(1.3f, 1.3f, 0.6f), "Letter", GoldSparkle, glow: LetterGlow));
             TemplateRegistry.Register(LetterSpawnerPrefix + l, root => Spawner<PalloryLetterSpawner>(root, 1f, LetterPrefix + l));
         }
-        TemplateRegistry.Register(Gift, root => SpinningPickup(root, PickupModel.Gift, Collectable.CollectableTypes.Gift, 25, new Vector3(1f, 1f, 1f), "Collect", Sparkle));
-        TemplateRegistry.Register(IceCream, root => SpinningPickup(root, PickupModel.IceCream, Collectable.CollectableTypes.IceCream, 25, new Vector3(0.9f, 1.2f, 0.9f), "Collect", Sparkle));
-        TemplateRegistry.Register(Balloon, root => SpinningPickup(root, PickupModel.Balloon, Collectable.CollectableTypes.Balloon, 25, new Vector3(1f, 1.3f, 1f), "Collect", Sparkle, 1.1f));
+        TemplateRegistry.Register(Gift, root => SpinningPickup(root, PickupModel.Gift, Collectable.CollectableTypes.Gift, 25, new Vector3(1f, 1f, 1f), "Collect", Sparkle, glow: TreatGlow));
+        TemplateRegistry.Register(IceCream, root => SpinningPickup(root, PickupModel.IceCream, Collectable.CollectableTypes.IceCream, 25, new Vector3(0.9f, 1.2f, 0.9f), "Collect", Sparkle, glow: TreatGlow));
+        TemplateRegistry.Register(Balloon, root => SpinningPickup(root, PickupModel.Balloon, Collectable.CollectableTypes.Balloon, 25, new Vector3(1f, 1.3f, 1f), "Collect", Sparkle, 1.1f, TreatGlow));
         TemplateRegistry.Register(TreatSpawner, root => Spawner<CollectableSpawner>(root, 0.6f, Gift, IceCream, Balloon));
         TemplateRegistry.Register(TrafficCone, BuildTrafficCone);
 
@@ -86,10 +90,10 @@ public static class TrackItemTemplates
 
     // ---- pickups ----
 
-    /// <summary>A burst of twinkles where a pickup was caught; it puts itself back once it has faded.</summary>
+    /// <summary>A burst of twinkles where a pickup was caught; it puts itself back once its last twinkle has faded.</summary>
     static void BuildSparkle(SceneObject root, int count, float spread, Color colour)
     {
-        root.AddComponent<PoolAfterSeconds>().time = 1f;
+        root.AddComponent<PoolAfterParticleComplete>();
         var burst = root.AddComponent<ParticleSystem>();
         burst.Looping = false;
         burst.PlayOnEnable = true;
@@ -112,7 +116,7 @@ public static class TrackItemTemplates
     /// move the "Rotator" child, which also carries the animator, so the trigger stays square to the lane.
     /// </summary>
     public static CollectableStud SpinningPickup(SceneObject root, Mesh mesh, Collectable.CollectableTypes type, int points, Vector3 box,
-        string sound, string sparkle, float height = StudModel.HoverHeight)
+        string sound, string sparkle, float height = StudModel.HoverHeight, Color? glow = null)
     {
         var pickup = root.AddComponent<CollectableStud>();
         pickup.collectableType = type;
@@ -134,7 +138,23 @@ public static class TrackItemTemplates
         pickup.pitchVariation = PitchSpread;
         pickup.hitParticlePoolable = TemplateRegistry.Find(sparkle);
         pickup.particleSpawnPos = holder.Transform;
+        if (glow is { } colour) AddGlow(root, rotator, colour, height);
         return pickup;
+    }
+
+    /// <summary>
+    /// A soft glow on the road under a special pickup, which goes with it when it pops; only the top tier draws it.
+    /// </summary>
+    static void AddGlow(SceneObject root, SceneObject rotator, Color colour, float height)
+    {
+        var glow = SceneObject.Create("Glow", rotator.Transform, new Vector3(0f, 0.04f - height, 0f));
+        glow.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        // Whatever the pickup does, the glow lies flat on the road.
+        glow.AddComponent<PointDown>();
+        var renderer = glow.AddComponent<MeshRenderer>();
+        renderer.Mesh = GlowModel.Disc;
+        renderer.Material = GlowModel.MaterialFor(colour);
+        root.AddComponent<PrefabQuality>().disableForMedium = [renderer];
     }
 
     static void Spawner<T>(SceneObject root, float chance, params string[] pickups) where T : CollectableSpawner, new()

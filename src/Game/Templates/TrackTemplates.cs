@@ -43,7 +43,7 @@ public static class TrackTemplates
         foreach (var style in HouseModel.Styles)
         {
             var s = style;
-            TemplateRegistry.Register(HousePrefix + s.Name, root => Scenery(root, HouseModel.Mesh(s)));
+            TemplateRegistry.Register(HousePrefix + s.Name, root => BuildHouse(root, s));
         }
 
         TemplateRegistry.Register(Stud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Stud, Collectable.CollectableTypes.Stud, 0,
@@ -51,9 +51,9 @@ public static class TrackTemplates
         TemplateRegistry.Register(GoldStud, root => TrackItemTemplates.SpinningPickup(root, StudModel.Gold, Collectable.CollectableTypes.GoldStud, 0,
             new Vector3(1.3f, 1.3f, 0.6f), "GoldStud", TrackItemTemplates.GoldSparkle));
         TemplateRegistry.Register(BoostRocket, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Rocket, Collectable.CollectableTypes.Boost, 100,
-            new Vector3(1.2f, 1.8f, 1.2f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
+            new Vector3(1.2f, 1.8f, 1.2f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f, TrackItemTemplates.BoostGlow));
         TemplateRegistry.Register(BoostJet, root => TrackItemTemplates.SpinningPickup(root, BoostPickupModel.Jet, Collectable.CollectableTypes.BoostJet, 100,
-            new Vector3(1.8f, 1.2f, 1.6f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f));
+            new Vector3(1.8f, 1.2f, 1.6f), "PowerUp", TrackItemTemplates.GoldSparkle, 1.1f, TrackItemTemplates.BoostGlow));
         foreach (int count in StudRowLengths)
         {
             int n = count;
@@ -71,6 +71,25 @@ public static class TrackTemplates
     {
         root.AddComponent<Poolable>();
         ModelKit.Show(root, mesh);
+    }
+
+    /// <summary>
+    /// A house with a front garden that only the better tiers draw, and ground round it whose baked shade
+    /// only the top tier draws.
+    /// </summary>
+    static void BuildHouse(SceneObject root, HouseStyle style)
+    {
+        Scenery(root, HouseModel.Mesh(style));
+        var garden = ModelKit.Show(SceneObject.Create("Garden", root.Transform, Vector3.Zero), HouseModel.Garden);
+        // Just over the grass, which lies a little below the road's level.
+        var yard = ModelKit.Show(SceneObject.Create("Yard", root.Transform, new Vector3(0f, -0.01f, 0f)), HouseModel.Yard);
+        var baked = root.AddComponent<PrefabLightmapData>();
+        baked.m_Lightmaps = [HouseModel.YardLightmap];
+        baked.m_RendererInfo = [new PrefabLightmapData.RendererInfo { renderer = yard, lightmapIndex = 0, lightmapOffsetScale = new Vector4(1f, 1f, 0f, 0f) }];
+        var quality = root.AddComponent<PrefabQuality>();
+        quality.disableForLow = [garden];
+        quality.disableForMedium = [yard];
+        quality.lightmap = baked;
     }
 
     /// <summary>The road is the ground the car drives on: a platform a unit thick under its surface.</summary>

@@ -163,6 +163,8 @@ public static class VehicleTemplates
     {
         var shadow = SceneObject.Create("Shadow", vehicle.Transform, Vector3.Zero).AddComponent<BlobShadow>();
         shadow.radius = radius;
+        // The shadow lies flat on the road however the car tips in a jump or a crash.
+        shadow.Owner.AddComponent<ForceRotation>();
         return shadow;
     }
 

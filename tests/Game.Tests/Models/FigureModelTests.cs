@@ -94,9 +94,10 @@ public class FigureModelTests
         var host = new HeadlessHost(collectDrawing: true);
         RaceCamera();
         CharacterModel.Build(null, CharacterCatalogue.Characters[0].Id);
-        Assert.Equal(5, DrawItems(host));
+        // Body, legs, two arms and head, then the face's two eyes and mouth.
+        Assert.Equal(8, DrawItems(host));
         PetModel.Build(null, PetCatalogue.Pets[0].Id);
-        Assert.Equal(6, DrawItems(host));
+        Assert.Equal(9, DrawItems(host));
     }
 
     [Fact]

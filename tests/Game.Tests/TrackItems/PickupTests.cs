@@ -20,13 +20,18 @@ public class PickupTests
         run.Until(() =>
         {
             foreach (var p in Scenes.FindAll<ParticleSystem>())
-                if (p.Owner.GetComponent<PoolAfterSeconds>() != null && p.IsAlive()) sparkles.Add(p);
+                if (p.Owner.GetComponent<PoolAfterParticleComplete>() != null && p.IsAlive()) sparkles.Add(p);
             return pickups.All(p => p.isPooled);
         }, 5f, "the car collects all three");
         Assert.Equal(22, run.Game.studsCollected.Value);
         Assert.True(sparkles.Count >= 2, "each catch leaves a sparkle");
         run.Seconds(1.2f);
         Assert.All(sparkles, s => Assert.False(s.Owner.ActiveSelf, "a sparkle puts itself back once faded"));
+        Assert.All(sparkles, s =>
+        {
+            Poolable effect = s.Owner.GetComponent<PoolAfterParticleComplete>()!;
+            Assert.Contains(effect, ObjectPool.GetPool(effect.PrefabRef!));
+        });
         run.AssertNoErrors();
     }
 

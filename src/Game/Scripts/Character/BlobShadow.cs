@@ -4,6 +4,7 @@ using Tinker;
 /// <summary>
 /// A soft dark disc lying on the ground under its parent: the vehicle's shadow. It finds the drivable
 /// ground below every frame, so it stays on the road while the car jumps, and shrinks and fades with height.
+/// A <see cref="ForceRotation"/> beside it keeps it flat.
 /// </summary>
 [UpdateOrder(UpdateOrders.Effects)]
 [Tinker.KeepsStaticState("the shadow disc, one mesh for every shadow")]
@@ -50,7 +51,6 @@ public sealed class BlobShadow : Component
         float height = MathF.Max(0f, above.Y - hit.Point.Y);
         float t = MathF.Min(1f, height / fadeHeight);
         Transform.Position = new Vector3(above.X, hit.Point.Y + GroundGap, above.Z);
-        Transform.Rotation = Quaternion.Identity;
         float size = radius * (1f - 0.4f * t);
         Transform.LocalScale = new Vector3(size, 1f, size * stretch);
         material!.Colour = Color.White.WithAlpha(opacity * (1f - 0.7f * t));
