@@ -115,7 +115,7 @@ public static class HouseModel
     // ---- the better tiers' extras: a front garden and the ground's baked shade ----
 
     /// <summary>Width and depth of the patch of ground around a house that carries its baked shade.</summary>
-    public static readonly Vector2 YardSize = new(Depth + 3f, Frontage + 3f);
+    public static readonly Vector2 YardSize = new(Depth + 4f, Frontage + 4f);
     const int YardTexels = 32;
     static readonly Color Flower = new(1f, 0.45f, 0.7f);
 
@@ -163,7 +163,7 @@ public static class HouseModel
                 float z = (0.5f - (ty + 0.5f) / YardTexels) * YardSize.Y;
                 float dx = MathF.Max(0f, MathF.Abs(x) - halfX), dz = MathF.Max(0f, MathF.Abs(z) - halfZ);
                 float outside = MathF.Sqrt(dx * dx + dz * dz);
-                byte shade = (byte)MathF.Round(255f * (1f - 0.45f * MathF.Exp(-outside / 0.55f)));
+                byte shade = (byte)MathF.Round(255f * (1f - 0.55f * MathF.Exp(-outside / 1f)));
                 int i = (ty * YardTexels + tx) * 4;
                 map.Pixels[i] = map.Pixels[i + 1] = map.Pixels[i + 2] = shade;
                 map.Pixels[i + 3] = 255;
