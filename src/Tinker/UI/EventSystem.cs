@@ -114,9 +114,12 @@ public sealed class EventSystem : Component
         bool used = false;
         if (CurrentSelectedObject != null)
         {
+            var before = CurrentSelectedObject;
             var data = BaseData();
             UIEvents.Execute(CurrentSelectedObject, data, UIEvents.UpdateSelectedHandler);
-            used = data.Used;
+            // A selection changed by that handler (Return in a field opening a screen) reuses the shared event
+            // data; the keys were still the handler's, so the new selection must not take them as well.
+            used = data.Used || CurrentSelectedObject != before;
         }
         if (!used) ProcessNavigation();
     }

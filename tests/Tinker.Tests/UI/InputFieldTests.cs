@@ -201,4 +201,24 @@ public class InputFieldTests
         // After "ab" (two letters of 11.2 units) from the field's left edge at x 100.
         Assert.Equal(100 + 22.4f, caret.Position.X, 1);
     }
+
+    [Fact]
+    public void Return_that_moves_the_focus_from_a_field_to_a_button_does_not_also_press_the_button()
+    {
+        var ui = new UIFixture();
+        var f = Make(ui);
+        var button = ui.Button("Next", 100, 300);
+        int presses = 0;
+        button.OnClick.AddListener(() => presses++);
+        f.Input.OnSubmitted.AddListener(_ => ui.Events!.SetSelectedObject(button.Owner));
+        f.Input.ActivateInputField();
+        ui.Script.Press(Key.Return);
+        ui.Run(2);
+        Assert.Equal([""], f.Submits);
+        Assert.Same(button.Owner, ui.Events!.CurrentSelectedObject);
+        Assert.Equal(0, presses);
+        ui.Script.Press(Key.Return);
+        ui.Run(2);
+        Assert.Equal(1, presses);
+    }
 }

@@ -31,6 +31,8 @@ public sealed class ConsoleView : Component
     bool listening;
     bool dirty;
     bool followNewest = true;
+    // The input line had the keyboard at the end of the last frame.
+    bool keptFocus;
 
     /// <summary>The text widget showing the queue.</summary>
     public Label? output;
@@ -267,10 +269,38 @@ public sealed class ConsoleView : Component
 
     protected override void OnLateUpdate()
     {
+        KeepTheKeyboard();
         if (outputScroll == null || !PanelOpen) return;
         // Scrolled back by the reader: stay there; at the end: keep following.
         if (!outputScroll.IsDragging && outputScroll.Velocity == System.Numerics.Vector2.Zero)
             followNewest = outputScroll.VerticalNormalizedPosition <= 0.001f;
+    }
+
+    /// <summary>
+    /// While the console is open and being typed in, a screen that opens and selects one of its buttons does not
+    /// take the keyboard away; the developer's own click elsewhere, or Escape, does.
+    /// </summary>
+    void KeepTheKeyboard()
+    {
+        bool focused = input != null && input.IsFocused;
+        if (PanelOpen && keptFocus && !focused && input != null)
+        {
+            var selected = EventSystem.Current?.CurrentSelectedObject;
+            if (selected != null && selected != input.Owner && !PointerPressedThisFrame())
+            {
+                input.ActivateInputField();
+                focused = input.IsFocused;
+            }
+        }
+        keptFocus = focused;
+    }
+
+    static bool PointerPressedThisFrame()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2)) return true;
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        return false;
     }
 
     /// <summary>Scrolls the output by a screenful: up (+1) shows older lines.</summary>

@@ -42,7 +42,16 @@ public sealed class DebugOverlay : Component, IDebugOverlay
     ILogHistory? history;
     SceneObject? focusBeforeShow;
 
-    public bool IsWindowed { get; private set; }
+    bool windowed;
+
+    /// <summary>Shown as a window rather than over the whole screen; a tester can switch it from "Scene Items" too.</summary>
+    [ShowInDebugWindow]
+    public bool IsWindowed
+    {
+        get => windowed;
+        set => SetIsWindowed(value);
+    }
+
     public bool IsShown { get; private set; }
     public int NotificationCount => notificationCount;
     public IReadOnlyList<TabViewController> Tabs => tabViewControllers;
@@ -141,7 +150,7 @@ public sealed class DebugOverlay : Component, IDebugOverlay
 
     public void SetIsWindowed(bool windowed)
     {
-        IsWindowed = windowed;
+        this.windowed = windowed;
         if (!ActiveAndEnabled || !IsShown) return;
         ShowRoots();
         if (tabViewControllers.Count == 0)

@@ -90,6 +90,7 @@ public sealed class MemberTabViewController(IMemberCollectionProvider dataProvid
             Log.Error("Could not list the members of " + dataProvider.GetType().Name + ": " + e.Message);
             return;
         }
+        if (groups.Count == 0) viewFactory.UIFactory.CreateLabel(view.Transform, "Nothing here is marked for the debug window.");
         foreach (var group in groups)
         {
             viewFactory.UIFactory.CreateLabel(view.Transform, group.Title);
