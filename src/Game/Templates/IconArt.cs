@@ -28,6 +28,14 @@ public enum Icon
     Gift,
     Magnet,
     StudDoubler,
+    Sticker,
+    Wheel,
+    Trail,
+    TrailBubbles,
+    TrailSparkle,
+    TrailConfetti,
+    TrailFire,
+    TrailRainbow,
 }
 
 /// <summary>
@@ -67,6 +75,20 @@ public static class IconArt
         [ZQV.UnlockableSet.MagnetIcon] = Icon.Magnet,
         [ZQV.UnlockableSet.StudDoublerIcon] = Icon.StudDoubler,
     };
+
+    /// <summary>The picture of each trail the car can wear, by its template, for the customisation tiles.</summary>
+    static readonly Dictionary<string, Icon> trails = new(StringComparer.Ordinal)
+    {
+        [CustomisationTemplates.TrailPrefix + "Bubbles"] = Icon.TrailBubbles,
+        [CustomisationTemplates.TrailPrefix + "Sparkle"] = Icon.TrailSparkle,
+        [CustomisationTemplates.TrailPrefix + "Confetti"] = Icon.TrailConfetti,
+        [CustomisationTemplates.TrailPrefix + "Fire"] = Icon.TrailFire,
+        [CustomisationTemplates.TrailPrefix + "Rainbow"] = Icon.TrailRainbow,
+    };
+
+    /// <summary>The painted picture of a trail template, or null for a template without one.</summary>
+    public static Sprite? ForTrail(string? template) =>
+        template != null && trails.TryGetValue(template, out var icon) ? Get(icon) : null;
 
     /// <summary>The painted picture a resource path stands for, or null when the path names none.</summary>
     public static Sprite? ForPath(string? path, int pixels = IconPixels) =>
@@ -123,6 +145,14 @@ public static class IconArt
             case Icon.Gift: Gift(p); break;
             case Icon.Magnet: Magnet(p); break;
             case Icon.StudDoubler: StudDoubler(p); break;
+            case Icon.Sticker: Sticker(p); break;
+            case Icon.Wheel: Wheel(p); break;
+            case Icon.Trail: Trail(p); break;
+            case Icon.TrailBubbles: Bubbles(p); break;
+            case Icon.TrailSparkle: Sparkles(p); break;
+            case Icon.TrailConfetti: Confetti(p); break;
+            case Icon.TrailFire: Flames(p); break;
+            case Icon.TrailRainbow: Rainbow(p); break;
         }
     }
 
@@ -171,6 +201,82 @@ public static class IconArt
         StudAt(p, new Vector2(38, 40), 0.6f);
         StudAt(p, new Vector2(60, 60), 0.6f);
         Toy(p, Shape.Line(new(80, 8), new(80, 32), 8) | Shape.Line(new(68, 20), new(92, 20), 8), GreenTop, GreenBottom);
+    }
+
+    /// <summary>A tilted square sticker with a star on it and one corner peeling up.</summary>
+    static void Sticker(VectorPainter p)
+    {
+        var c = new Vector2(50, 50);
+        var sheet = Shape.Box(new(18, 18), new(82, 82), 10) - Shape.Polygon(new(82, 56), new(82, 82), new(56, 82));
+        Toy(p, sheet.Rotate(-12, c), new(0.5f, 0.8f, 1f), new(0.3f, 0.55f, 0.95f));
+        p.Fill(Shape.Star(new(46, 46), 5, 20, 9).Rotate(-12, c), GoldTop, GoldBottom);
+        // The curled corner shows the sticker's white back.
+        Toy(p, Shape.Polygon(new(82, 56), new(60, 62), new(56, 82)).Rotate(-12, c), Color.White, new(0.82f, 0.86f, 0.95f));
+    }
+
+    /// <summary>A tyre face on, with a shiny hub and five spokes.</summary>
+    static void Wheel(VectorPainter p)
+    {
+        var c = new Vector2(50, 50);
+        Toy(p, Shape.Circle(c, 40), new(0.35f, 0.36f, 0.42f), new(0.12f, 0.12f, 0.16f));
+        Shape spokes = Shape.Circle(c, 9);
+        for (int i = 0; i < 5; i++) spokes |= Shape.Box(new(46, 24), new(54, 50), 3).Rotate(i * 72f, c);
+        p.Fill(Shape.Circle(c, 26), new Color(0.95f, 0.95f, 1f), new Color(0.65f, 0.68f, 0.78f));
+        p.Fill(spokes, GoldTop, GoldBottom);
+        Shine(p, c, 33);
+    }
+
+    /// <summary>Puffs shrinking behind a sparkle: what a car leaves behind it.</summary>
+    static void Trail(VectorPainter p)
+    {
+        Toy(p, Shape.Circle(new(24, 62), 9) | Shape.Circle(new(42, 56), 13) | Shape.Circle(new(62, 48), 17),
+            new(0.95f, 0.7f, 1f), new(0.7f, 0.4f, 0.95f));
+        Toy(p, Shape.Star(new(78, 36), 4, 18, 6, 0f), GoldTop, GoldBottom);
+        p.Fill(Shape.Line(new(10, 84), new(44, 78), 4) | Shape.Line(new(30, 92), new(60, 84), 4), new Color(1, 1, 1, 0.9f));
+    }
+
+    static void Bubbles(VectorPainter p)
+    {
+        var blue = (Top: new Color(0.7f, 0.92f, 1f), Bottom: new Color(0.3f, 0.65f, 1f));
+        foreach (var (c, r) in new[] { (new Vector2(34, 60), 22f), (new Vector2(70, 38), 16f), (new Vector2(72, 76), 11f), (new Vector2(28, 22), 9f) })
+        {
+            Toy(p, Shape.Circle(c, r), blue.Top, blue.Bottom);
+            Shine(p, c, r * 0.65f);
+        }
+    }
+
+    static void Sparkles(VectorPainter p)
+    {
+        Toy(p, Shape.Star(new(40, 56), 4, 30, 9, 0f), GoldTop, GoldBottom);
+        Toy(p, Shape.Star(new(76, 28), 4, 16, 5, 0f), GoldTop, GoldBottom);
+        Toy(p, Shape.Star(new(78, 78), 4, 11, 4, 0f), new(1f, 1f, 0.85f), GoldTop);
+    }
+
+    static void Confetti(VectorPainter p)
+    {
+        var pieces = new (Vector2 At, float Turn, Color Colour)[]
+        {
+            (new(26, 26), 20, RedTop), (new(60, 20), -35, new(0.4f, 0.7f, 1f)), (new(80, 48), 50, GreenTop),
+            (new(44, 52), -15, GoldTop), (new(20, 70), 65, new(1f, 0.55f, 0.85f)), (new(62, 80), 10, new(0.7f, 0.5f, 1f)),
+        };
+        foreach (var (at, turn, colour) in pieces)
+            Toy(p, Shape.Box(at - new Vector2(11, 6), at + new Vector2(11, 6), 2).Rotate(turn, at), colour, colour);
+    }
+
+    static void Flames(VectorPainter p)
+    {
+        Toy(p, Shape.Polygon(new(50, 8), new(74, 44), new(78, 66), new(64, 88), new(36, 88), new(22, 66), new(28, 40), new(40, 50)).Grow(2),
+            new(1f, 0.75f, 0.2f), new(0.95f, 0.25f, 0.1f));
+        p.Fill(Shape.Polygon(new(50, 40), new(64, 64), new(58, 84), new(42, 84), new(36, 64)), new Color(1f, 0.97f, 0.6f), new Color(1f, 0.8f, 0.25f));
+    }
+
+    static void Rainbow(VectorPainter p)
+    {
+        var bands = new[] { RedTop, new Color(1f, 0.65f, 0.2f), GoldTop, GreenTop, new Color(0.35f, 0.65f, 1f), new Color(0.65f, 0.45f, 1f) };
+        var whole = Shape.Arc(new(50, 78), 26, 180, 360, 44);
+        p.Fill(whole.Grow(5f).Move(new(0, 4)), Shadow);
+        p.Fill(whole.Grow(5f), Ink);
+        for (int i = 0; i < bands.Length; i++) p.Fill(Shape.Arc(new(50, 78), 45 - i * 7.2f, 180, 360, 7.4f), bands[i]);
     }
 
     static Shape Cog()

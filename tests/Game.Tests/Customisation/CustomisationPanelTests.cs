@@ -137,6 +137,17 @@ public sealed class CustomisationPanelTests : IDisposable
         Assert.True(shown.YMin >= window.YMin - 0.5f && shown.YMax <= window.YMax + 0.5f, shown + " in " + window);
     }
 
+    [Fact]
+    public void Every_trail_tile_shows_a_picture_of_its_own()
+    {
+        panel.CustomiseCharacter(mila);
+        panel.ShowCategory(Categories.Trails);
+        var pictures = Tiles.Select(t => t.itemImage!.Texture).ToList();
+        Assert.Equal(DataManager.Trails.Length, pictures.Count);
+        Assert.All(pictures, Assert.NotNull);
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+    }
+
     [Theory]
     // area, count → columns, cell: a short list gets big tiles, a long one the most columns that fit.
     [InlineData(1800f, 1100f, 4, 3, 420f)]

@@ -120,9 +120,8 @@ public sealed class TabPicture : Component
 
     protected override void OnEnable()
     {
-        // Only models make a photo; decals and trails keep the category's icon.
-        if (category is not (CarCustomisationPanel.Catergories.Cars or CarCustomisationPanel.Catergories.Wheels
-            or CarCustomisationPanel.Catergories.Toppers)) return;
+        // Only cars and toppers are photographed; a wheel from the side is a dark sliver, so it keeps its painted icon.
+        if (category is not (CarCustomisationPanel.Catergories.Cars or CarCustomisationPanel.Catergories.Toppers)) return;
         CarItem? first = null;
         foreach (var item in CarCustomisationPanel.ListFor(category))
             if (item.ItemName.Length > 0) { first = item; break; }

@@ -5,7 +5,8 @@ using Tinker;
 /// <summary>
 /// The pictures on the customisation tiles: each wheel, topper and car is photographed once from its model by
 /// the render camera and the picture kept for the rest of the run of the program; decals show their own
-/// painting, trails an icon. Without a render camera nothing is photographed and the tiles show icons.
+/// painting, trails a painted picture of their look. Without a render camera nothing is photographed and the
+/// tiles show icons.
 /// </summary>
 [Tinker.ResetsStaticState(nameof(Reset), Order = 2740)]
 public static class ItemPreviews
@@ -52,7 +53,8 @@ public static class ItemPreviews
     public static bool Show(RawImage image, CarItem item)
     {
         image.RenderTexture = null;
-        image.Texture = PhotoOf(item) ?? item.GetPreviewImage() ?? (item as Decal)?.DecalMaterial?.Texture;
+        image.Texture = PhotoOf(item) ?? item.GetPreviewImage() ?? (item as Decal)?.DecalMaterial?.Texture
+            ?? IconArt.ForTrail((item as Trail)?.trailPrefabPath)?.Texture;
         return image.Texture != null;
     }
 
@@ -129,10 +131,10 @@ public static class ItemPreviews
     /// <summary>The icon a tile shows when its item has no picture (trails), and the lock explanation's category picture.</summary>
     public static Sprite? IconFor(CarCustomisationPanel.Catergories category) => category switch
     {
-        CarCustomisationPanel.Catergories.Trails => IconArt.Get(Icon.Star),
+        CarCustomisationPanel.Catergories.Trails => IconArt.Get(Icon.Trail),
         CarCustomisationPanel.Catergories.Toppers => IconArt.Get(Icon.Crown),
-        CarCustomisationPanel.Catergories.Wheels => IconArt.Get(Icon.Settings),
-        CarCustomisationPanel.Catergories.Decals => IconArt.Get(Icon.Star),
+        CarCustomisationPanel.Catergories.Wheels => IconArt.Get(Icon.Wheel),
+        CarCustomisationPanel.Catergories.Decals => IconArt.Get(Icon.Sticker),
         _ => IconArt.Get(Icon.Play),
     };
 
