@@ -77,6 +77,7 @@ public static class MainScene
         DebugMenuTemplates.Path,
         WellbeingTemplates.Path,
         CloudSaveTemplates.Path,
+        CloudSaveTemplates.FolderPickerPath,
     ];
 
     /// <summary>

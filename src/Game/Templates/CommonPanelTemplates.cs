@@ -158,8 +158,11 @@ public static class CommonPanelTemplates
                 o => panel!.musicOnImage = o, o => panel!.musicOffImage = o),
             Toggle("Haptics", "Settings/Haptics", IconArt.Get(Icon.Haptics), () => panel!.ToggleHapticFeedback(),
                 o => panel!.hapticOnImage = o, o => panel!.hapticOffImage = o),
-            Button("Privacy", "", () => panel!.ShowPrivacy(), Palette.Plum).Prefer(height: Sizes.Button)
-                .Term("Settings/Privacy").Do(o => panel!.privacyPolicyButton = o),
+            Row("GrownUps", spacing: Sizes.Gap).Prefer(height: Sizes.Button).Children(
+                Button("Privacy", "", () => panel!.ShowPrivacy(), Palette.Plum)
+                    .Term("Settings/Privacy").Do(o => panel!.privacyPolicyButton = o),
+                Button("CloudFolder", "", () => panel!.ChooseCloudFolder(), Palette.Plum)
+                    .Term("CloudSave/FolderTitle").Do(o => panel!.cloudFolderButton = o)),
             Button("DebugMenu", "", () => panel!.ShowDebugMenu(), Palette.Ink).Prefer(height: Sizes.Button)
                 .Term("Settings/DebugMenu").Do(o => panel!.debugMenuButton = o),
             Gap(),

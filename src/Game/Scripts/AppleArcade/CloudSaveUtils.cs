@@ -94,7 +94,8 @@ public static partial class CloudSaveUtils
     /// <summary>True while a sync runs; ordinary saves are not uploaded then, the sync uploads its result.</summary>
     public static bool IsSyncing => syncing;
 
-    public static void Initialize(CloudSaveBackend cloudBackend) => backend = cloudBackend;
+    /// <summary>Sets where the copies live; none turns the cloud off.</summary>
+    public static void Initialize(CloudSaveBackend? cloudBackend) => backend = cloudBackend;
 
     public static void RegisterDebugMenu()
     {

@@ -42,10 +42,21 @@ public sealed class AgeGateLogic : Panel
 
     protected override void OnEnable() => ResetAgeGate();
 
+    /// <summary>A grown-up at a keyboard types the year; the keypad is there for the mouse and touch.</summary>
+    protected override void OnUpdate()
+    {
+        for (int digit = 0; digit <= 9; digit++)
+            if (Input.GetKeyDown((Key)((int)Key.Alpha0 + digit))) AddNumber(digit);
+        if (Input.GetKeyDown(Key.Backspace)) DeleteNumber();
+    }
+
     /// <summary>Opens with a fresh input; the actions join any still waiting from an earlier opening.</summary>
     public void Show(Action? success, Action? failure, Action? dismissed = null)
     {
         ResetAgeGate();
+        // The arrows and Return work the keypad too, starting from its first key.
+        var layout = AgeGateUI?.Transform.Find(Screen.Width >= Screen.Height ? "Landscape" : "Portrait");
+        if (layout?.Find("Keypad/Key1") is { } first) EventSystem.Current?.SetSelectedObject(first.Owner);
         OnAgeGateSuccess += success;
         OnAgeGateFailure += failure;
         OnAgeGateDismissed += dismissed;

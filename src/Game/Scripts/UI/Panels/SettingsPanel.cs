@@ -19,6 +19,8 @@ public sealed class SettingsPanel : Panel
     public Label? versionNumber;
     public SceneObject? privacyPolicyButton;
     public SceneObject? debugMenuButton;
+    /// <summary>Opens the cloud folder picker, behind the parental gate.</summary>
+    public SceneObject? cloudFolderButton;
     /// <summary>The debug menu's panel, when the build has one.</summary>
     public Panel? debugMenuPanel;
     public bool modified;
@@ -39,7 +41,10 @@ public sealed class SettingsPanel : Panel
         base.OnShow();
         UpdateToggleImages();
         var game = GameManager.Instance;
-        privacyPolicyButton?.SetActive(game == null || game.gameState == GameManager.GameStates.Selection);
+        bool inMenus = game == null || game.gameState == GameManager.GameStates.Selection;
+        privacyPolicyButton?.SetActive(inMenus);
+        // A new folder syncs at once, and a sync may reload the game: never in the middle of a run.
+        cloudFolderButton?.SetActive(inMenus);
     }
 
     public void UpdateToggleImages()
@@ -111,6 +116,18 @@ public sealed class SettingsPanel : Panel
         if (input == null) return;
         input.ShowingPrivacyPolicy = false;
         input.PauseHighLight = false;
+    }
+
+    /// <summary>A grown-up passes the gate, then picks the folder.</summary>
+    public void ChooseCloudFolder()
+    {
+        var gate = ZQV.AgeGateController.Instance;
+        if (gate == null)
+        {
+            Log.Warning("SettingsPanel::ChooseCloudFolder - no parental gate, so the folder cannot be chosen");
+            return;
+        }
+        gate.Show(() => PanelManager.Instance?.ShowPanel<CloudFolderPanel>(false), null);
     }
 
     public void ShowDebugMenu()
