@@ -54,9 +54,6 @@ public sealed class AgeGateLogic : Panel
     public void Show(Action? success, Action? failure, Action? dismissed = null)
     {
         ResetAgeGate();
-        // The arrows and Return work the keypad too, starting from its first key.
-        var layout = AgeGateUI?.Transform.Find(Screen.Width >= Screen.Height ? "Landscape" : "Portrait");
-        if (layout?.Find("Keypad/Key1") is { } first) EventSystem.Current?.SetSelectedObject(first.Owner);
         OnAgeGateSuccess += success;
         OnAgeGateFailure += failure;
         OnAgeGateDismissed += dismissed;
