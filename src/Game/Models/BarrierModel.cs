@@ -87,7 +87,10 @@ public static class BarrierModel
     }
 }
 
-/// <summary>A yellow launch ramp that rises along +z, the way the car meets it.</summary>
+/// <summary>
+/// A yellow ramp that rises along +z, the way the car meets it: the short launch ramp, and longer ones that
+/// climb to the roof of a van or a bus.
+/// </summary>
 [Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class RampModel
 {
@@ -95,38 +98,46 @@ public static class RampModel
     public const float Height = 1.4f;
     public const float Length = 5f;
 
-    static Mesh? mesh;
+    static readonly Dictionary<(float Height, float Length), Mesh> meshes = new();
 
-    public static Mesh Mesh => mesh ??= Build();
+    /// <summary>The launch ramp.</summary>
+    public static Mesh Mesh => MeshFor(Height, Length);
 
-    static Mesh Build()
+    public static Mesh MeshFor(float height, float length)
+    {
+        if (!meshes.TryGetValue((height, length), out var mesh)) meshes[(height, length)] = mesh = Build(height, length);
+        return mesh;
+    }
+
+    static Mesh Build(float height, float length)
     {
         var builder = new MeshBuilder();
-        builder.Add(MeshBuilder.Wedge(new Vector3(Width, Height, Length), Sunny), At(0f, Height * 0.5f, 0f));
-        float angle = MathF.Atan2(Height, Length) * 180f / MathF.PI;
+        builder.Add(MeshBuilder.Wedge(new Vector3(Width, height, length), Sunny), At(0f, height * 0.5f, 0f));
+        float angle = MathF.Atan2(height, length) * 180f / MathF.PI;
         // Arrows painted up the slope, lying on its face.
-        for (int i = 0; i < 3; i++)
+        int arrows = Math.Max(3, (int)MathF.Round(length / 1.7f));
+        for (int i = 0; i < arrows; i++)
         {
-            float t = (i + 0.5f) / 3f;
-            float z = -Length * 0.5f + Length * t;
-            float y = Height * t + 0.03f;
+            float t = (i + 0.5f) / arrows;
+            float z = -length * 0.5f + length * t;
+            float y = height * t + 0.03f;
             // Turn the triangle's point from +x to +z first, then tilt it onto the slope.
             var lie = Matrix4x4.CreateRotationY(-MathF.PI * 0.5f) * Matrix4x4.CreateRotationX(-angle * MathF.PI / 180f);
             builder.Add(MeshBuilder.Cone(0.45f, 0.05f, KerbRed, 3), lie * At(0f, y, z));
         }
         foreach (float x in new[] { -Width * 0.5f, Width * 0.5f })
-            builder.Add(MeshBuilder.Wedge(new Vector3(0.15f, Height + 0.15f, Length), KerbRed), At(x, (Height + 0.15f) * 0.5f, 0f));
+            builder.Add(MeshBuilder.Wedge(new Vector3(0.15f, height + 0.15f, length), KerbRed), At(x, (height + 0.15f) * 0.5f, 0f));
         return builder.Build("Ramp");
     }
 
     /// <summary>Steps that approximate the slope for box colliders: centre and size of each, lowest first.</summary>
-    public static IEnumerable<(Vector3 Centre, Vector3 Size)> Steps(int count)
+    public static IEnumerable<(Vector3 Centre, Vector3 Size)> Steps(int count, float height = Height, float length = Length)
     {
         for (int i = 0; i < count; i++)
         {
-            float z0 = -Length * 0.5f + Length * i / count;
-            float z1 = Length * 0.5f;
-            float h = Height * (i + 1) / count;
+            float z0 = -length * 0.5f + length * i / count;
+            float z1 = length * 0.5f;
+            float h = height * (i + 1) / count;
             yield return (new Vector3(0f, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(Width, h, z1 - z0));
         }
     }

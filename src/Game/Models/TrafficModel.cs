@@ -6,7 +6,7 @@ namespace LaneRacer.Models;
 
 /// <summary>
 /// The town's other road users, all facing the car (their fronts toward -z) and standing on y = 0: a delivery
-/// van, a scooter with its rider, and little karts with their drivers.
+/// van, a long town bus, a scooter with its rider, and little karts with their drivers.
 /// </summary>
 [Tinker.KeepsStaticState("meshes built once from fixed shapes")]
 public static class TrafficModel
@@ -14,6 +14,9 @@ public static class TrafficModel
     public const float VanWidth = 2.1f;
     public const float VanHeight = 2.3f;
     public const float VanLength = 4.4f;
+    public const float BusWidth = 2.3f;
+    public const float BusHeight = 2.7f;
+    public const float BusLength = 10f;
     public const float ScooterHeight = 1.7f;
     public const float KartHeight = 0.8f;
 
@@ -30,13 +33,16 @@ public static class TrafficModel
     static readonly Color Skin = new(0.98f, 0.80f, 0.64f);
     static readonly Color Tyre = new(0.16f, 0.16f, 0.18f);
     static readonly Color VanPaint = new(1.00f, 0.78f, 0.22f);
+    static readonly Color BusPaint = new(0.90f, 0.20f, 0.18f);
+    static readonly Color SignBoard = new(0.15f, 0.15f, 0.18f);
     static readonly Vector3 WheelTurn = new(0f, 0f, 90f);
 
-    static Mesh? van, scooter, rider;
+    static Mesh? van, bus, scooter, rider;
     static readonly Mesh?[] karts = new Mesh?[KartColours.Length];
     static readonly Mesh?[] drivers = new Mesh?[DriverLooks.Length];
 
     public static Mesh Van => van ??= BuildVan();
+    public static Mesh Bus => bus ??= BuildBus();
     public static Mesh Scooter => scooter ??= BuildScooter();
     public static Mesh Rider => rider ??= BuildFigure("Scooter Rider", new Color(0.30f, 0.50f, 0.95f), KerbRed, seatedHeight: 0.95f);
     public static Mesh Kart(int variant) => karts[variant] ??= BuildKart(KartColours[variant]);
@@ -63,6 +69,47 @@ public static class TrafficModel
             foreach (float x in new[] { -VanWidth * 0.5f + 0.1f, VanWidth * 0.5f - 0.1f })
                 b.Add(MeshBuilder.Cylinder(0.38f, 0.32f, Tyre, 14), At(new Vector3(x, 0.38f, z), WheelTurn));
         return b.Build("Van");
+    }
+
+    /// <summary>
+    /// A long red town bus with a white roof: a row of windows down each side, a big windscreen under the
+    /// route sign, a door by the driver and two axles of big wheels.
+    /// </summary>
+    static Mesh BuildBus()
+    {
+        var b = new MeshBuilder();
+        float half = BusLength * 0.5f;
+        float side = BusWidth * 0.5f + 0.01f;
+        b.AddStanding(new Vector3(BusWidth, BusHeight - 0.45f, BusLength), 0.3f, BusPaint, 0f, 0.35f, 0f);
+        b.AddStanding(new Vector3(BusWidth - 0.1f, 0.12f, BusLength - 0.3f), 0.05f, LaneWhite, 0f, BusHeight - 0.12f, 0f);
+        // A white band along each side under the windows, and the windows above it.
+        foreach (float x in new[] { -side, side })
+        {
+            b.Add(MeshBuilder.RoundedBox(new Vector3(0.04f, 0.16f, BusLength - 0.5f), 0.05f, LaneWhite, 1), At(x, 1.25f, 0f));
+            for (float z = -half + 2.1f; z < half - 0.6f; z += 1.3f)
+                b.Add(MeshBuilder.RoundedBox(new Vector3(0.06f, 0.8f, 1.05f), 0.1f, Glass, 1), At(x, 1.85f, z));
+        }
+        // The door beside the driver, on the kerb side.
+        b.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, 1.65f, 0.95f), 0.08f, Glass, 1), At(side, 1.2f, -half + 1.0f));
+        b.Add(MeshBuilder.RoundedBox(new Vector3(0.08f, 1.5f, 0.05f), 0.02f, Metal, 1), At(side + 0.01f, 1.2f, -half + 1.0f));
+        // The front: windscreen, route sign with its number, headlights and bumper.
+        b.Add(MeshBuilder.RoundedBox(new Vector3(BusWidth - 0.3f, 1.05f, 0.1f), 0.1f, Glass, 1), At(0f, 1.75f, -half - 0.01f));
+        b.Add(MeshBuilder.RoundedBox(new Vector3(BusWidth - 0.5f, 0.3f, 0.1f), 0.06f, SignBoard, 1), At(0f, 2.45f, -half - 0.02f));
+        b.Add(MeshBuilder.RoundedBox(new Vector3(0.5f, 0.16f, 0.06f), 0.04f, Sunny, 1), At(0f, 2.45f, -half - 0.07f));
+        foreach (float x in new[] { -0.75f, 0.75f })
+            b.Add(MeshBuilder.Cylinder(0.17f, 0.08f, LaneWhite, 10), At(new Vector3(x, 0.75f, -half - 0.02f), new Vector3(90f, 0f, 0f)));
+        b.Add(MeshBuilder.RoundedBox(new Vector3(BusWidth + 0.06f, 0.25f, 0.2f), 0.08f, Metal, 1), At(0f, 0.42f, -half + 0.02f));
+        // The back: a window and two red lamps.
+        b.Add(MeshBuilder.RoundedBox(new Vector3(BusWidth - 0.6f, 0.7f, 0.08f), 0.08f, Glass, 1), At(0f, 1.9f, half + 0.01f));
+        foreach (float x in new[] { -0.85f, 0.85f })
+            b.Add(MeshBuilder.RoundedBox(new Vector3(0.25f, 0.3f, 0.06f), 0.05f, KerbRed, 1), At(x, 0.8f, half + 0.02f));
+        foreach (float z in new[] { -half + 1.7f, half - 2.0f })
+            foreach (float x in new[] { -BusWidth * 0.5f + 0.12f, BusWidth * 0.5f - 0.12f })
+            {
+                b.Add(MeshBuilder.Cylinder(0.5f, 0.36f, Tyre, 16), At(new Vector3(x, 0.5f, z), WheelTurn));
+                b.Add(MeshBuilder.Cylinder(0.22f, 0.4f, Metal, 12), At(new Vector3(x, 0.5f, z), WheelTurn));
+            }
+        return b.Build("Bus");
     }
 
     static Mesh BuildScooter()

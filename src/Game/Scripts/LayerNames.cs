@@ -5,6 +5,9 @@ public static class LayerNames
     public const int NO_PLAYER =
         1 << 0 | 1 << 1 | 1 << 2 | 1 << 4 | 1 << 8 | 1 << 9 | 1 << 10 | 1 << 12 | 1 << 13 | 1 << 14 | 1 << 15 | 1 << 17;
 
+    /// <summary>Everything not put elsewhere, and the marks under traffic that the car's challenge checks look for.</summary>
+    public const int DEFAULT = 0;
+
     /// <summary>The car, its wheels and topper, and the character.</summary>
     public const int PLAYER = 11;
     public const int UI = 5;

@@ -21,6 +21,9 @@ public static class TrackItemTemplates
     public const string LetterSpawnerPrefix = "Track/Spawners/Letter_";
     public const string Van = "Track/Traffic/Van";
     public const string Scooter = "Track/Traffic/Scooter";
+    public const string Bus = "Track/Traffic/Bus";
+    public const string VanRamp = "Track/Items/VanRamp";
+    public const string BusRamp = "Track/Items/BusRamp";
     public const string OncomingVan = "Track/Items/OncomingVan";
     public const string OncomingScooter = "Track/Items/OncomingScooter";
     public const string Kart = "Track/Items/Kart";
@@ -43,6 +46,17 @@ public static class TrackItemTemplates
     const float RoadWide = 8f;
     const float LaneWide = 2.2f;
 
+    /// <summary>The ramps up to a van's or a bus's roof: long and gentle, in many small steps.</summary>
+    public const float VanRampLength = 8f;
+    public const float BusRampLength = 9f;
+    /// <summary>How far a vehicle's bumper stands out in front of its model; a ramp up to it ends there.</summary>
+    public const float BumperReach = 0.05f;
+    /// <summary>Depth of the front hit boxes, and the thickness of the roof that runs over them.</summary>
+    const float FrontDepth = 0.55f;
+    const float RoofSlab = 0.15f;
+    /// <summary>Just above the car's top on the road: only a car in the air reaches a front part above this.</summary>
+    static readonly float AboveTheCar = VehicleTemplates.FullColliderCentre.Y + VehicleTemplates.FullColliderSize.Y * 0.5f + 0.1f;
+
     public static void Register()
     {
         Physics.SetLayerCollision(LayerNames.PLAYER, DebrisLayer, false);
@@ -63,8 +77,12 @@ public static class TrackItemTemplates
         TemplateRegistry.Register(TreatSpawner, root => Spawner<CollectableSpawner>(root, 0.6f, Gift, IceCream, Balloon));
         TemplateRegistry.Register(TrafficCone, BuildTrafficCone);
 
-        TemplateRegistry.Register(Van, root => BuildTraffic<Obstacle>(root, TrafficModel.Van, TagNames.VAN,
+        TemplateRegistry.Register(Van, root => BuildRoofedTraffic(root, TrafficModel.Van, TagNames.VAN,
             new Vector3(TrafficModel.VanWidth, TrafficModel.VanHeight, TrafficModel.VanLength)));
+        TemplateRegistry.Register(Bus, root => BuildRoofedTraffic(root, TrafficModel.Bus, TagNames.BUS,
+            new Vector3(TrafficModel.BusWidth, TrafficModel.BusHeight, TrafficModel.BusLength)));
+        TemplateRegistry.Register(VanRamp, root => TrackTemplates.BuildRamp(root, TrafficModel.VanHeight, VanRampLength, 10));
+        TemplateRegistry.Register(BusRamp, root => TrackTemplates.BuildRamp(root, TrafficModel.BusHeight, BusRampLength, 12));
         TemplateRegistry.Register(Scooter, BuildScooter);
         TemplateRegistry.Register(OncomingVan, root => BuildOncoming(root, Van, 0.5f));
         TemplateRegistry.Register(OncomingScooter, root => BuildOncoming(root, Scooter, 0.3f));
@@ -203,19 +221,72 @@ public static class TrackItemTemplates
 
     // ---- obstacles ----
 
-    /// <summary>A vehicle that crashes the car, with its model on an animated pivot and its hit box on the root.</summary>
+    /// <summary>
+    /// A vehicle that crashes the car, with its model on an animated pivot and its hit box as a child. The root
+    /// carries the vehicle's tag and, on the default layer, the box that the car's jump-over and drive-over
+    /// checks look for below it.
+    /// </summary>
     static T BuildTraffic<T>(SceneObject root, Mesh mesh, string tag, Vector3 size) where T : Obstacle, new()
+    {
+        var obstacle = TrafficRoot<T>(root, mesh, tag);
+        Part(root, "HitBox", LayerNames.OBSTACLE, new Vector3(0f, size.Y * 0.5f, 0f), size);
+        ChallengeMark(root, new Vector3(0f, 0f, 0f), size);
+        return obstacle;
+    }
+
+    /// <summary>
+    /// A long vehicle with a roof the car can drive along. Its body is a platform, whose sides bump the car back
+    /// to its lane; its bumper crashes the car head-on; its upper front, which only a car in the air reaches,
+    /// crashes it at any touch, so a jump that falls short of the roof never lands inside the vehicle. The roof
+    /// runs over the front parts, so a ramp that ends at the bumper leads straight onto it.
+    /// </summary>
+    static void BuildRoofedTraffic(SceneObject root, Mesh mesh, string tag, Vector3 size)
+    {
+        TrafficRoot<Obstacle>(root, mesh, tag);
+        float front = -size.Z * 0.5f - BumperReach;
+        float back = size.Z * 0.5f;
+        float frontZ = front + FrontDepth * 0.5f;
+        float bodyTop = size.Y - RoofSlab;
+        float bodyFront = front + FrontDepth;
+        Part(root, "Body", LayerNames.PLATFORM, new Vector3(0f, bodyTop * 0.5f, (bodyFront + back) * 0.5f), new Vector3(size.X, bodyTop, back - bodyFront));
+        Part(root, "Roof", LayerNames.PLATFORM, new Vector3(0f, size.Y - RoofSlab * 0.5f, (front + back) * 0.5f), new Vector3(size.X, RoofSlab, back - front));
+        Part(root, "Bumper", LayerNames.OBSTACLE, new Vector3(0f, AboveTheCar * 0.5f, frontZ), new Vector3(size.X, AboveTheCar, FrontDepth));
+        Part(root, "Windscreen", CollisionLayers.OBSTACLE_TOP, new Vector3(0f, (AboveTheCar + bodyTop) * 0.5f, frontZ),
+            new Vector3(size.X, bodyTop - AboveTheCar, FrontDepth));
+        ChallengeMark(root, new Vector3(0f, 0f, (bodyFront + back) * 0.5f), new Vector3(size.X, bodyTop, back - bodyFront));
+    }
+
+    static T TrafficRoot<T>(SceneObject root, Mesh mesh, string tag) where T : Obstacle, new()
     {
         root.AddComponent<Poolable>();
         root.Tag = tag;
         var obstacle = root.AddComponent<T>();
         obstacle.SetAnimators(AnimatedModel(root, mesh));
         obstacle.crashSoundName = "ObstacleCrash";
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
         Util.SetLayerRecursively(root, LayerNames.OBSTACLE);
         return obstacle;
+    }
+
+    /// <summary>A solid box on its own child and layer.</summary>
+    static void Part(SceneObject root, string name, int layer, Vector3 centre, Vector3 size)
+    {
+        var part = new SceneObject(name, root.Transform) { Layer = layer };
+        var box = part.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
+    }
+
+    /// <summary>
+    /// The default-layer box on the tagged root, a little inside the vehicle's solid parts so the car always
+    /// meets those first; the challenge checks cast down onto it.
+    /// </summary>
+    static void ChallengeMark(SceneObject root, Vector3 bottomCentre, Vector3 size)
+    {
+        root.Layer = LayerNames.DEFAULT;
+        var inner = new Vector3(size.X - 0.2f, size.Y - 0.3f, size.Z - 0.2f);
+        var mark = root.AddComponent<BoxCollider>();
+        mark.Size = inner;
+        mark.Center = bottomCentre + new Vector3(0f, inner.Y * 0.5f, 0f);
     }
 
     static void BuildScooter(SceneObject root)

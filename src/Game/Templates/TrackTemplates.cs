@@ -63,7 +63,7 @@ public static class TrackTemplates
         TemplateRegistry.Register(LowBarrier, root => Barrier(root, BarrierKind.Low));
         TemplateRegistry.Register(HighBarrier, root => Barrier(root, BarrierKind.High));
         TemplateRegistry.Register(Block, root => Barrier(root, BarrierKind.Block));
-        TemplateRegistry.Register(Ramp, BuildRamp);
+        TemplateRegistry.Register(Ramp, root => BuildRamp(root, RampModel.Height, RampModel.Length, 6));
         TemplateRegistry.Register(StartingArea, BuildStartingArea);
     }
 
@@ -122,14 +122,15 @@ public static class TrackTemplates
         box.Size = size;
     }
 
-    static void BuildRamp(SceneObject root)
+    /// <summary>A ramp of the given height and length, centred on its root and climbing along +z.</summary>
+    public static void BuildRamp(SceneObject root, float height, float length, int steps)
     {
         root.AddComponent<Poolable>();
         root.Layer = LayerNames.PLATFORM;
-        ModelKit.Show(root, RampModel.Mesh);
-        // Box colliders cannot slope, so the ramp is felt as a short staircase under its face.
+        ModelKit.Show(root, RampModel.MeshFor(height, length));
+        // Box colliders cannot slope, so the ramp is felt as a staircase under its face.
         int i = 0;
-        foreach (var (centre, size) in RampModel.Steps(6))
+        foreach (var (centre, size) in RampModel.Steps(steps, height, length))
         {
             var step = new SceneObject("Step " + i++, root.Transform) { Layer = LayerNames.PLATFORM };
             var box = step.AddComponent<BoxCollider>();

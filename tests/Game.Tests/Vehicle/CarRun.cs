@@ -80,6 +80,18 @@ sealed class CarRun : MainSceneRun
         return o;
     }
 
+    /// <summary>An authored layout laid with its start at z and carried toward the car.</summary>
+    public Segment Lay(string layout, float z)
+    {
+        var segment = Resources.Load<LevelSegment>(layout)!.SpawnSegment(z, 0f);
+        segment.SegmentParent!.Owner.AddComponent<Conveyor>();
+        return segment;
+    }
+
+    /// <summary>The one item of that template in a laid segment.</summary>
+    public static Poolable Item(Segment segment, string template) =>
+        Assert.Single(segment.items, i => i.PrefabRef == TemplateRegistry.Find(template));
+
     public VehicleProfile Profile(string path) => Resources.Load<VehicleProfile>(path)!;
 
     /// <summary>Every vehicle under the car's model root that is out of the pool.</summary>

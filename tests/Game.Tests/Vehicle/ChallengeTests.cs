@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRacer.Models;
 using LaneRacer.Templates;
 using Tinker;
 using Motions = CarController.Motions;
@@ -64,5 +65,83 @@ public class ChallengeTests
         run.Seconds(1.5f);
         Assert.Equal([(CarControllerCollider.DriveOverVans, 1)], run.Challenges);
         Assert.Equal(0, run.Game.score.Value);
+    }
+
+    // ---- on the track's own layouts ----
+
+    [Fact]
+    public void Driving_up_the_ramp_onto_the_bus_counts_the_bus_once_and_the_car_drops_off_its_back()
+    {
+        var run = new CarRun();
+        run.Press(Key.LeftArrow);
+        var segment = run.Lay("Track/Segments/Medium_BusRide", 6f);
+        var bus = CarRun.Item(segment, TrackItemTemplates.Bus);
+        float highest = 0f;
+        run.Until(() =>
+        {
+            highest = MathF.Max(highest, run.Position.Y);
+            return bus.Transform.Position.Z < -TrafficModel.BusLength;
+        }, 8f, "the bus passes under the car");
+        run.Seconds(0.5f);
+
+        Assert.False(run.Car.Crashed);
+        Assert.Equal(TrafficModel.BusHeight, highest, 1);
+        Assert.Equal(0f, run.Position.Y, 2);
+        Assert.Equal([(CarControllerCollider.DriveOverBuses, 1)], run.Challenges);
+        Assert.True(run.Game.studsCollected.Value >= 3, "the studs on the roof");
+        run.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Driving_up_the_ramp_onto_the_van_counts_the_van_once()
+    {
+        var run = new CarRun();
+        var segment = run.Lay("Track/Segments/Medium_VanHop", 6f);
+        var van = CarRun.Item(segment, TrackItemTemplates.Van);
+        run.Until(() => van.Transform.Position.Z < -TrafficModel.VanLength, 8f, "the van passes under the car");
+        Assert.False(run.Car.Crashed);
+        Assert.Equal([(CarControllerCollider.DriveOverVans, 1)], run.Challenges);
+    }
+
+    [Fact]
+    public void Jumping_the_parked_scooter_counts_it_once_and_gives_fifty_points()
+    {
+        var run = new CarRun();
+        var segment = run.Lay("Track/Segments/Easy_ScooterHop", 6f);
+        var scooter = CarRun.Item(segment, TrackItemTemplates.Scooter);
+        run.Until(() => scooter.Transform.Position.Z < 4f, 4f, "the scooter comes near");
+        run.Press(Key.UpArrow);
+        run.Until(() => scooter.Transform.Position.Z < -4f, 2f, "the scooter passes under the car");
+        run.Until(() => !run.Car.IsMidAir, 2f, "the jump lands");
+
+        Assert.False(run.Car.Crashed);
+        Assert.Equal([(CarControllerCollider.JumpOverScooters, 1)], run.Challenges);
+        Assert.True(run.Game.score.Value >= CarControllerCollider.ScooterJumpPoints);
+    }
+
+    [Theory]
+    [InlineData("head-on", true)]
+    [InlineData("jump short", true)]
+    [InlineData("side", false)]
+    public void The_bus_crashes_a_car_that_meets_its_front_and_bumps_one_that_swerves_into_its_side(string how, bool crashes)
+    {
+        var run = new CarRun();
+        var bus = run.Place(TrackItemTemplates.Bus, how == "side" ? CarController.LaneX(CarController.Lanes.Right) : 0f, 12f);
+        if (how == "jump short")
+        {
+            // Up too late: the car is still rising as the bus's upper front reaches it.
+            run.Until(() => bus.Transform.Position.Z < TrafficModel.BusLength * 0.5f + 2.2f, 2f, "the bus comes near");
+            run.Press(Key.UpArrow);
+        }
+        if (how == "side")
+        {
+            run.Until(() => bus.Transform.Position.Z < 0f, 2f, "the bus draws level");
+            run.Press(Key.RightArrow);
+            run.Seconds(0.5f);
+            Assert.Equal(CarController.Lanes.Middle, run.Car.targetLane);
+        }
+        run.Until(() => run.Car.Crashed || bus.Transform.Position.Z < -TrafficModel.BusLength, 3f, "the bus goes by or the car crashes");
+        Assert.Equal(crashes, run.Car.Crashed);
+        Assert.Empty(run.Challenges);
     }
 }
