@@ -1,4 +1,3 @@
-using System.Collections;
 using Tinker;
 
 /// <summary>An effect that puts itself away once its particles (its children's included) have all died.</summary>
@@ -8,14 +7,26 @@ public sealed class PoolAfterParticleComplete : Poolable
 
     public bool OnlyDeactivate;
 
-    protected override void OnEnable() => StartRoutine(WaitForParticles());
+    ParticleSystem? system;
+    bool watching;
+    float untilCheck;
 
-    IEnumerator WaitForParticles()
+    // A countdown rather than a routine: effects come and go all run long, and a routine is new garbage each time.
+    protected override void OnEnable()
     {
-        // The systems below start playing in their own enable hooks, after this one.
-        yield return null;
-        var system = GetComponent<ParticleSystem>() ?? Owner.GetComponentInChildren<ParticleSystem>();
-        while (World.Live(system) && system!.IsAlive(true)) yield return Wait.Seconds(CheckInterval);
+        watching = true;
+        untilCheck = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!watching) return;
+        untilCheck -= Clock.Delta;
+        if (untilCheck > 0f) return;
+        untilCheck = CheckInterval;
+        if (!World.Live(system)) system = GetComponent<ParticleSystem>() ?? Owner.GetComponentInChildren<ParticleSystem>();
+        if (World.Live(system) && system!.IsAlive(true)) return;
+        watching = false;
         if (OnlyDeactivate) Owner.SetActive(false);
         else Pool();
     }
