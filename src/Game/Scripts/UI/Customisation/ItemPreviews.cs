@@ -14,7 +14,7 @@ public static class ItemPreviews
     public const int Pixels = 192;
     /// <summary>How far the camera looks down on an item, in degrees.</summary>
     const float Pitch = 12f;
-    const float Margin = 1.05f;
+    const float Margin = 1.1f;
 
     /// <summary>A picture asked of a render camera, and whether that camera has filled it.</summary>
     sealed class Photo(Texture picture, RenderCamera camera)
@@ -121,10 +121,16 @@ public static class ItemPreviews
             all = all is { } a ? a.Encapsulate(b) : b;
         }
         var bounds = all ?? new Bounds(Vector3.Zero, Vector3.One * 0.5f);
+        // The box as the camera sees it once turned: its middle, and how far it reaches across, up and toward the lens.
         var centre = Vector3.Transform(bounds.Center - model.Transform.Position, facing);
-        // A sphere round the box fits the view at any turn.
-        float radius = MathF.Max(0.01f, bounds.Extents.Length()) * Margin;
-        float distance = radius / MathF.Sin(fieldOfView * 0.5f * MathF.PI / 180f);
+        var reach = Vector3.Zero;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var offset = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f) * bounds.Extents;
+            reach = Vector3.Max(reach, Vector3.Abs(Vector3.Transform(offset, facing)));
+        }
+        float slope = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        float distance = MathF.Max(reach.X, reach.Y) * Margin / slope + reach.Z;
         return (new Vector3(0f, 0f, distance) - centre, Transform.ToEuler(facing));
     }
 
