@@ -16,6 +16,7 @@ public static class Program
         if (what is "all" or "run" or "run-parked") RunBenchmark.Run(withCar: false, frames);
         if (what is "all" or "run" or "run-car") RunBenchmark.Run(withCar: true, frames);
         if (what is "all" or "tutorial") RunBenchmark.RunTutorialLoop();
+        if (what is "all" or "debugwindow") DebugWindowBenchmark.Run();
         if (Directory.Exists(RunBenchmark.DataFolder)) Directory.Delete(RunBenchmark.DataFolder, recursive: true);
     }
 }

@@ -51,5 +51,12 @@ public sealed class DebugWindowFixture : IDisposable
     public T View<T>(string name) where T : Component =>
         Overlay.GetComponentsInChildren<T>(true).First(c => c.Owner.Name == name);
 
+    public static bool IsIn(SceneObject o, Transform ancestor)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public void Dispose() => Ui.Dispose();
 }

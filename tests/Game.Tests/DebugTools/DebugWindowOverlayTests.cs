@@ -43,6 +43,27 @@ public sealed class DebugWindowOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_opens_a_tab_and_stays_inside_the_window()
+    {
+        var outside = new SceneObject("Game button", w.Ui.SafeArea).AddComponent<Button>();
+        outside.Owner.AddComponent<RectTransform>();
+        EventSystem.Current!.SetSelectedObject(outside.Owner);
+        w.Overlay.Show();
+        w.Host.RunFrames(1);
+        var system = EventSystem.Current!;
+        Assert.Same(w.Tab("App Info").TabButton.Owner, system.CurrentSelectedObject);
+        w.Input.Script.Press(Key.Return);
+        w.Host.RunFrames(3);
+        Assert.True(w.Tab("App Info").IsActive);
+        // The pressed tab cannot be pressed again: the keyboard moved on to the tab's first box.
+        var focused = system.CurrentSelectedObject!;
+        Assert.NotNull(focused.GetComponent<InputField>());
+        Assert.True(DebugTools.DebugWindowFixture.IsIn(focused, w.Overlay.viewRoot!));
+        w.Overlay.Hide();
+        Assert.Same(outside.Owner, system.CurrentSelectedObject);
+    }
+
+    [Fact]
     public void App_info_lists_its_three_groups_and_the_static_tab_shows_marked_statics()
     {
         var appInfo = DebugService.Instance!.AttributeMapping.GetStaticMembersForAttribute<AppInfoAttribute>(null);

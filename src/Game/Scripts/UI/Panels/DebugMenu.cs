@@ -59,6 +59,26 @@ public sealed class DebugMenu : Panel
         if (instance == this) instance = null;
     }
 
+    // The keyboard starts on the first entry shown, or on the categories when there is none.
+    public override void OnShow()
+    {
+        base.OnShow();
+        FocusFirstEntry();
+    }
+
+    public override void OnResume() => FocusFirstEntry();
+
+    void FocusFirstEntry()
+    {
+        SceneObject? first = null;
+        var content = buttonsScroll?.Content?.Transform;
+        if (content != null)
+            for (int i = 0; i < content.ChildCount && first == null; i++)
+                if (content.GetChild(i).Owner is { ActiveSelf: true } child && child.GetComponent<DebugMenuButton>() != null) first = child;
+        first ??= Buttons.Values.FirstOrDefault(b => World.Live(b))?.Owner;
+        if (first != null && EventSystem.Current is { AlreadySelecting: false } system) system.SetSelectedObject(first);
+    }
+
     internal static void ResetInstance() => instance = null;
 
     public void ShowFunctions()

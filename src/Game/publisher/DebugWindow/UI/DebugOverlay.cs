@@ -41,6 +41,7 @@ public sealed class DebugOverlay : Component, IDebugOverlay
     bool started;
     ILogHistory? history;
     SceneObject? focusBeforeShow;
+    bool focusWasInside;
 
     bool windowed;
 
@@ -187,6 +188,34 @@ public sealed class DebugOverlay : Component, IDebugOverlay
             _ => throw new ArgumentOutOfRangeException(nameof(alignment), alignment, null),
         };
         if (consoleButtonLayoutGroup != null) consoleButtonLayoutGroup.ChildAlignment = anchor;
+    }
+
+    /// <summary>
+    /// A pressed tab cannot be pressed again and a rebuilt view takes its old controls with it; when that leaves
+    /// the keyboard nowhere, it goes on to the first control of the shown tab.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        var system = EventSystem.Current;
+        if (!IsShown || system == null) return;
+        var selected = system.CurrentSelectedObject;
+        bool usable = selected != null && !selected.IsDestroyed && selected.ActiveInHierarchy &&
+                      selected.GetComponent<Selectable>() is { } s && s.IsInteractable();
+        if (!usable && focusWasInside && !system.AlreadySelecting)
+        {
+            var target = FirstControl(ActiveViewRoot) ?? FirstControl(tabContent);
+            if (target != null) system.SetSelectedObject(target.Owner);
+            selected = system.CurrentSelectedObject;
+        }
+        focusWasInside = selected != null && !selected.IsDestroyed && DebugWindowScrolling.IsInside(selected.Transform, Transform);
+    }
+
+    static Selectable? FirstControl(Transform? root)
+    {
+        if (root == null) return null;
+        foreach (var control in root.Owner.GetComponentsInChildren<Selectable>())
+            if (control.IsActiveAndEnabled && control.IsInteractable()) return control;
+        return null;
     }
 
     // ---- what the tabs show ----
