@@ -79,7 +79,7 @@ public static class DebugWindowTemplates
         overlay.defaultCustomViewFactories.Add(new ConsoleViewFactory { consoleUiPrefab = TemplateRegistry.Find(ConsolePath) });
 
         Box("Root").Fill().Children(
-            Row("IconLayer", padding: 12f, align: TextAnchor.LowerRight, stretch: false).Fill()
+            Row("IconLayer", padding: 24f, align: TextAnchor.LowerRight, stretch: false).Fill()
                 .With<HorizontalLayoutGroup>(g => g.ChildForceExpandHeight = false)
                 .Do(o => overlay.consoleButtonLayoutGroup = o.GetComponent<HorizontalLayoutGroup>())
                 .Children(Push("Open", "Debug", overlay.Show, 130f).Do(o => overlay.openButton = o).Children(
