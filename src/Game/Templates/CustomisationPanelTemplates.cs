@@ -161,9 +161,10 @@ public static class CustomisationPanelTemplates
             Card("Card").Pin(0.5f, 0.5f).Size(1000f, 1100f).Children(
                 Column("Content", spacing: Sizes.Gap, padding: 56f, stretch: false).Fill().Children(
                     Words("Title", "", Sizes.Title).Prefer(height: 200f).With<Label>(l => panel!.titleText = l),
-                    Row("Pictures", spacing: 24f).Grow(height: 1f).Children(
-                        Raw("Decal1", null).With<RawImage>(r => panel!.decal1 = r),
-                        Raw("Decal2", null).With<RawImage>(r => panel!.decal2 = r)),
+                    // A sticker's two sides one above the other, each in its own long shape; other items show one square picture.
+                    Column("Pictures", spacing: 24f).Grow(height: 1f).Children(
+                        Raw("Decal1", null).Grow(1f, 1f).With<RawImage>(r => { r.PreserveAspect = true; panel!.decal1 = r; }),
+                        Raw("Decal2", null).Grow(1f, 1f).With<RawImage>(r => { r.PreserveAspect = true; panel!.decal2 = r; })),
                     Button("Continue", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick))
                         .Prefer(height: Sizes.BigButton).Term("Common/OK").With<SetFocusOnEnable>())))
             .BuildInto(root);

@@ -254,12 +254,13 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    Rect FitAspect(Rect rect)
+    Rect FitAspect(Rect rect) => FitAspect(rect, PictureSize, RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f));
+
+    /// <summary>The largest part of the rectangle with the picture's proportions, placed by the pivot.</summary>
+    internal static Rect FitAspect(Rect rect, Vector2 picture, Vector2 pivot)
     {
-        var picture = PictureSize;
         if (picture.X <= 0 || picture.Y <= 0 || rect.Width <= 0 || rect.Height <= 0) return rect;
         float aspect = picture.X / picture.Y;
-        var pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f);
         if (rect.Width / rect.Height > aspect)
         {
             float w = rect.Height * aspect;
@@ -313,10 +314,16 @@ public sealed class RawImage : Graphic, ILayoutElement
     /// <summary>The part of the texture shown, normalised from its lower-left.</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
     internal override void Emit(UIDrawContext context)
     {
-        if (renderTexture != null) context.AddRenderTexture(context.Local, DrawColour, renderTexture, UvRect);
-        else context.AddQuad(context.Local, DrawColour, texture, UvRect);
+        var rect = PreserveAspect
+            ? Image.FitAspect(context.Local, new Vector2(PreferredWidth, PreferredHeight), RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f))
+            : context.Local;
+        if (renderTexture != null) context.AddRenderTexture(rect, DrawColour, renderTexture, UvRect);
+        else context.AddQuad(rect, DrawColour, texture, UvRect);
     }
 
     Vector2 PictureSize => renderTexture != null ? new Vector2(renderTexture.Width, renderTexture.Height)

@@ -213,6 +213,24 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void A_raw_image_can_keep_its_pictures_proportions_too()
+    {
+        var ui = new UIFixture();
+        var raw = ui.Box("Sticker", 100, 100, 200, 100).Owner.AddComponent<RawImage>();
+        raw.Texture = new Texture(50, 10);
+        ui.Run();
+        Assert.Equal(new Vector2(200, 100), Quads(ui)[0].Size);
+
+        raw.PreserveAspect = true;
+        ui.Run();
+        Assert.Equal(new Vector2(200, 40), Quads(ui)[0].Size);
+        // A square photo in the same box keeps square.
+        raw.RenderTexture = new RenderTexture(64, 64);
+        ui.Run();
+        Assert.Equal(new Vector2(100, 100), Quads(ui)[0].Size);
+    }
+
+    [Fact]
     public void Masks_clip_what_is_below_and_drop_what_lies_wholly_outside()
     {
         var ui = new UIFixture();
