@@ -120,17 +120,21 @@ public class ChallengeTests
     }
 
     [Theory]
-    [InlineData("head-on", true)]
-    [InlineData("jump short", true)]
-    [InlineData("side", false)]
-    public void The_bus_crashes_a_car_that_meets_its_front_and_bumps_one_that_swerves_into_its_side(string how, bool crashes)
+    [InlineData("head-on", true, 0)]
+    [InlineData("jump short", true, 0)]
+    [InlineData("jump onto it", false, 1)]
+    [InlineData("side", false, 0)]
+    public void The_bus_crashes_a_car_that_meets_its_front_carries_one_that_jumps_onto_its_roof_and_bumps_one_that_swerves_into_its_side(
+        string how, bool crashes, int droveOver)
     {
         var run = new CarRun();
-        var bus = run.Place(TrackItemTemplates.Bus, how == "side" ? CarController.LaneX(CarController.Lanes.Right) : 0f, 12f);
-        if (how == "jump short")
+        var bus = run.Place(TrackItemTemplates.Bus, how == "side" ? CarController.LaneX(CarController.Lanes.Right) : 0f, 14f);
+        float heightAtCrash = -1f;
+        if (how.StartsWith("jump", StringComparison.Ordinal))
         {
-            // Up too late: the car is still rising as the bus's upper front reaches it.
-            run.Until(() => bus.Transform.Position.Z < TrafficModel.BusLength * 0.5f + 2.2f, 2f, "the bus comes near");
+            // Up too late, the car is still below the roof as the bus's upper front reaches it; in time, it lands on top.
+            float ahead = how == "jump short" ? 3.5f : 5f;
+            run.Until(() => bus.Transform.Position.Z < TrafficModel.BusLength * 0.5f + ahead, 2f, "the bus comes near");
             run.Press(Key.UpArrow);
         }
         if (how == "side")
@@ -140,8 +144,14 @@ public class ChallengeTests
             run.Seconds(0.5f);
             Assert.Equal(CarController.Lanes.Middle, run.Car.targetLane);
         }
-        run.Until(() => run.Car.Crashed || bus.Transform.Position.Z < -TrafficModel.BusLength, 3f, "the bus goes by or the car crashes");
+        run.Until(() =>
+        {
+            if (run.Car.Crashed && heightAtCrash < 0f) heightAtCrash = run.Position.Y;
+            return run.Car.Crashed || bus.Transform.Position.Z < -TrafficModel.BusLength;
+        }, 3f, "the bus goes by or the car crashes");
         Assert.Equal(crashes, run.Car.Crashed);
-        Assert.Empty(run.Challenges);
+        // Short of the roof, the car is above the bumper: it met the bus's upper front.
+        if (how == "jump short") Assert.True(heightAtCrash > 1.7f, "crashed at height " + heightAtCrash);
+        Assert.Equal(droveOver, run.Challenges.Count(c => c.Mission == CarControllerCollider.DriveOverBuses));
     }
 }

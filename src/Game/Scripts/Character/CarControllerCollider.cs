@@ -114,8 +114,10 @@ public class CarControllerCollider : Component
         Transform.Position = new Vector3(p.X, p.Y, p.Z + dz);
     }
 
-    /// <summary>Lets the obstacle that was hit play its crash, found on it or above it, else below it.</summary>
-    /// <remarks>The track's obstacles have no crash reaction of their own yet, so nothing answers here for now.</remarks>
+    /// <summary>
+    /// Lets the obstacle that was hit play its crash, found on it or above it, else below it: traffic reacts, a
+    /// barrier has no reaction of its own.
+    /// </summary>
     public void TriggerCrash(SceneObject hit)
     {
         var obstacle = hit.GetComponentInParent<Obstacle>() ?? hit.GetComponentInChildren<Obstacle>();
