@@ -85,6 +85,12 @@ public sealed class TrailRenderer : Component
         return ring[(oldest + index) % ring.Length].Position;
     }
 
+    /// <summary>Moves every recorded point by the same amount, as when the ground the trail lies on moves under it.</summary>
+    public void Shift(Vector3 delta)
+    {
+        for (int i = 0; i < count; i++) ring[(oldest + i) % ring.Length].Position += delta;
+    }
+
     /// <summary>Forgets every point; the ribbon starts again from where the object is.</summary>
     public void Clear()
     {

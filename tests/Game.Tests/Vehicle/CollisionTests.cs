@@ -53,6 +53,36 @@ public class CollisionTests
         Assert.False(trail.IsPlaying);
     }
 
+    [Fact]
+    public void A_ribbon_trail_stays_on_the_road_behind_the_car_through_a_jump()
+    {
+        var run = new CarRun();
+        CharacterManager.CurrentCharacter!.saveDetails!.currentTrailName.Value = "Rainbow";
+        run.Car.currentVehicle!.ConfigureForCharacter(true);
+        var ribbons = CarCustomiser.AttachedTrail((VehicleCar)run.Car.currentVehicle)!.trails;
+        Assert.NotEmpty(ribbons);
+        run.Seconds(2f);
+        run.Press(Key.UpArrow);
+        int drawn = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Frames(1);
+            foreach (var ribbon in ribbons)
+            {
+                var mesh = ribbon.Mesh;
+                var world = ribbon.Renderer!.Transform.LocalToWorld;
+                for (int i = 0; i < mesh.Indices.Length; i++)
+                {
+                    var p = Vector3.Transform(mesh.Positions[mesh.Indices[i]], world);
+                    Assert.InRange(p.Y, -0.5f, 5f);
+                    Assert.True(p.Z < run.Position.Z + 2f, "a ribbon point at z " + p.Z + " ahead of the car");
+                    drawn++;
+                }
+            }
+        }
+        Assert.True(drawn > 0);
+    }
+
     const float CarHalfWidth = 0.75f;
 
     static void AssertRunEndedByCrash(CarRun run)

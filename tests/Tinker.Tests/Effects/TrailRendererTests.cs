@@ -53,6 +53,24 @@ public class TrailRendererTests
     }
 
     [Fact]
+    public void Shift_moves_every_recorded_point_and_the_ribbon_with_them_but_not_the_head()
+    {
+        var trail = Trail();
+        int step = 0;
+        Drive(trail, 5, ref step);
+        var before = Enumerable.Range(0, trail.PointCount).Select(trail.GetPosition).ToArray();
+
+        var delta = new Vector3(0f, 0f, -8 * Step);
+        trail.Shift(delta);
+        host.RunFrames(1);
+
+        for (int i = 0; i < before.Length; i++) Assert.Equal(before[i] + delta, trail.GetPosition(i));
+        // The newest point is recorded where the object still stands, ahead of the shifted ones.
+        Assert.Equal(trail.Transform.Position, trail.GetPosition(trail.PointCount - 1));
+        Assert.Equal(before.Length + 1, trail.PointCount);
+    }
+
+    [Fact]
     public void Points_expire_after_the_trail_time_and_the_ribbon_fades_out_once_emission_stops()
     {
         var trail = Trail(time: 0.5f);
