@@ -5,6 +5,8 @@ public static class Program
     public static void Main(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
+        // First, while the process is cold.
+        if (what is "all" or "firstrun") FirstRunBenchmark.Run();
         if (what is "all" or "startup") StartupBenchmark.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
         if (what is "all" or "splash") SplashBenchmark.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
         if (what is "all" or "loop") FrameLoopBenchmark.Run();

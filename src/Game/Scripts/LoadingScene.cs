@@ -134,9 +134,13 @@ public class LoadingScene : Component
         CompleteSplashViews();
     }
 
+    /// <summary>The sound banks the race plays from; read while the loading screen shows, off the main thread.</summary>
+    static readonly string[] RaceBanks = ["Music", EndGamePanel.SoundBank, "CarSounds", Collectable.VOICE_BANK];
+
     IEnumerator LoadSceneRoutine()
     {
         IsLoading = true;
+        Ospreyvale.OVAudioManager.LoadBanksAhead(RaceBanks);
         if (loadingImage != null) loadingImage.Texture = glenmereImage;
         Owner.DontDestroyOnLoad();
         ObjectPool.EmptyPool();

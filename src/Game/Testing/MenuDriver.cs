@@ -18,7 +18,7 @@ public static class MenuDriver
         for (int frame = 0; frame < maxFrames; frame++)
         {
             if (GameManager.Instance is { IsGameRunning: true }) return true;
-            Step(afterRun);
+            PressOnTop(afterRun);
             host.RunFrames(1);
         }
         return GameManager.Instance is { IsGameRunning: true };
@@ -35,8 +35,8 @@ public static class MenuDriver
         return 0;
     }
 
-    /// <summary>What a player would press on the screen that is on top now.</summary>
-    static void Step(bool afterRun)
+    /// <summary>What a player would press on the screen that is on top now; after a run, on towards the hub.</summary>
+    public static void PressOnTop(bool afterRun = false)
     {
         var top = PanelManager.Instance?.GetActivePanel();
         switch (top)

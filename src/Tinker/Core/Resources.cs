@@ -128,6 +128,23 @@ public static class Resources
         return (T)loaded;
     }
 
+    /// <summary>
+    /// The resource read afresh, bypassing the cache and leaving it untouched, so it is safe on a worker thread;
+    /// null (logged) when it is missing or unreadable. Its caller keeps what it reads.
+    /// </summary>
+    public static T? Read<T>(string path) where T : class
+    {
+        try
+        {
+            return LoadUncached(typeof(T), path) as T;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Resources.Read - could not read '{path}' as {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
     static object? LoadUncached(Type type, string path)
     {
         if (!IsSafePath(path))

@@ -64,6 +64,21 @@ public class AudioManagerTests : AudioTestBase
         Assert.NotNull(OVAudioManager.Play("Beep", "Nope"));
     }
 
+    [Fact]
+    public void Banks_read_ahead_off_the_main_thread_play_without_reading_their_file_and_a_missing_one_is_logged_at_its_play()
+    {
+        OVAudioManager.LoadBanksAhead(Bank, "Nope", Bank);
+        Assert.True(SpinWait.SpinUntil(() => OVAudioManager.IsBankReadAhead(Bank) && OVAudioManager.IsBankReadAhead("Nope"), 10_000));
+        Assert.False(OVAudioManager.IsBankCached(Bank));
+        File.Delete(Path.Combine(content, "Resources", Bank + ".json"));
+
+        Assert.NotNull(OVAudioManager.Play("Beep", Bank));
+        Assert.True(OVAudioManager.IsBankCached(Bank));
+        Assert.False(OVAudioManager.IsBankReadAhead(Bank));
+        Assert.Null(OVAudioManager.Play("Beep", "Nope"));
+        Assert.Single(log.Of(LogKind.Error), m => m.Contains("AudioBank Nope does not exists"));
+    }
+
     [Theory]
     [InlineData("Ghost")]
     [InlineData("Empty")]

@@ -20,6 +20,9 @@ public sealed class OVAudioBank : DataAsset
         return Resources.Load<OVAudioBank>(name);
     }
 
+    /// <summary>The bank read afresh, outside the resource cache: safe on a worker thread. Null as for <see cref="LoadBank"/>.</summary>
+    internal static OVAudioBank? ReadBank(string name) => string.IsNullOrEmpty(name) ? null : Resources.Read<OVAudioBank>(name);
+
     /// <summary>A random clip of the first group named exactly <paramref name="groupName"/>; null when it has none.</summary>
     public AudioGroupClip? GetRandomClip(string groupName)
     {

@@ -45,6 +45,7 @@ public sealed partial class OVAudioManager : Component
     static readonly List<PausedAudio> pausedSources = new();
     static readonly Dictionary<AudioClip, double> clipLastPlayTimes = new();
     static readonly Dictionary<string, OVAudioBank?> audioBanks = new();
+    static readonly Dictionary<string, Task<OVAudioBank?>> banksAhead = new();
     static readonly List<QueuedMusic> queuedMusic = new();
     static Routine? queuedMusicWatcher;
 
@@ -143,7 +144,8 @@ public sealed partial class OVAudioManager : Component
         if (string.IsNullOrEmpty(clipName) || string.IsNullOrEmpty(bankName)) return null;
         if (!audioBanks.TryGetValue(bankName, out var bank))
         {
-            bank = OVAudioBank.LoadBank(bankName);
+            // A bank read ahead is waited for rather than read a second time; it is most likely done.
+            bank = banksAhead.Remove(bankName, out var ahead) ? ahead.GetAwaiter().GetResult() : OVAudioBank.LoadBank(bankName);
             audioBanks[bankName] = bank;
         }
         if (bank == null)
@@ -154,6 +156,20 @@ public sealed partial class OVAudioManager : Component
         var record = bank.GetRandomClip(clipName);
         if (record == null) OVLog.LogError(clipName + " does not exist in " + bankName);
         return record;
+    }
+
+    /// <summary>
+    /// Reads banks on a worker thread ahead of their first sound, so that the first play does not stop the frame
+    /// to read and parse its bank. Banks cached or already on their way are skipped.
+    /// </summary>
+    public static void LoadBanksAhead(params string[] bankNames)
+    {
+        LaneRacer.ContentJson.Register();
+        foreach (var name in bankNames)
+        {
+            if (string.IsNullOrEmpty(name) || audioBanks.ContainsKey(name) || banksAhead.ContainsKey(name)) continue;
+            banksAhead[name] = Task.Run(() => OVAudioBank.ReadBank(name));
+        }
     }
 
     /// <summary>Unloads every clip of a cached bank and forgets the bank; a name not cached does nothing.</summary>
@@ -183,6 +199,7 @@ public sealed partial class OVAudioManager : Component
     internal static IReadOnlyList<AudioSource> PooledSources => audioSources;
     internal static int QueuedMusicCount => queuedMusic.Count;
     internal static bool IsBankCached(string bankName) => audioBanks.ContainsKey(bankName);
+    internal static bool IsBankReadAhead(string bankName) => banksAhead.TryGetValue(bankName, out var ahead) && ahead.IsCompleted;
 
     internal static void Reset()
     {
@@ -198,6 +215,7 @@ public sealed partial class OVAudioManager : Component
         pausedSources.Clear();
         clipLastPlayTimes.Clear();
         audioBanks.Clear();
+        banksAhead.Clear();
         queuedMusic.Clear();
         Audio.OVAudioExtensions.Reset();
     }
