@@ -36,6 +36,7 @@ public sealed class RaylibHost : Host, IDisposable
         RaylibWindow.DisplayLost = Quit;
         Input.Source = input;
         Clipboard.Backend = new RaylibClipboard();
+        Application.ReleaseNativeMemory = NativeMemory.Trim;
         GraphicsProbe.Fill();
         audio = RaylibAudioOutput.Open();
     }

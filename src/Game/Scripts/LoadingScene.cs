@@ -172,6 +172,8 @@ public class LoadingScene : Component
         Progress = 1f;
 
         IsLoading = false;
+        // Loading leaves much garbage and spare heap behind; give it back before play starts.
+        Application.ReleaseSpareMemory();
         if (World.Live(this)) World.Destroy(Owner);
         glenmereImage = null;
         Ospreyvale.OVPlayerPrefs.SetString(LAST_SCENE_LOADED_KEY, targetScene);

@@ -18,5 +18,19 @@ public static class Application
         Log.Info("Quit requested");
     }
 
+    /// <summary>
+    /// Gives back to the system what loading used and no longer needs: a compacting collection that also returns
+    /// the managed heap's free space, then the backend's native allocator's spare pages. Call it once the loading
+    /// is done; a run that makes no garbage keeps the heap that small.
+    /// </summary>
+    public static void ReleaseSpareMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReleaseNativeMemory?.Invoke();
+    }
+
+    /// <summary>The backend's way to hand its native allocator's free pages back; set by the backend, kept for the process.</summary>
+    public static Action? ReleaseNativeMemory { get; set; }
+
     internal static void Reset() => QuitRequested = false;
 }
