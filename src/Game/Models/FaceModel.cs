@@ -20,8 +20,9 @@ public static class FaceModel
     public const string RightEye = "face:eye_R";
     public const string Mouth = "face:mouth";
     public const string IdleState = "Idle";
+    public const string CrashState = "Crash";
 
-    /// <summary>Eye frames: open, half shut, shut, happy.</summary>
+    /// <summary>Eye frames: open, half shut, shut, happy (a smiling squint).</summary>
     public const int EyeOpen = 0, EyeHalf = 1, EyeShut = 2, EyeHappy = 3;
     /// <summary>Mouth frames: smile, grin, "oh".</summary>
     public const int MouthSmile = 0, MouthGrin = 1, MouthOh = 2;
@@ -64,6 +65,7 @@ public static class FaceModel
         driver.LinkRenderers();
         var animator = face.AddComponent<Animator>();
         animator.Controller = Controller;
+        face.AddComponent<FaceExpressions>().animator = animator;
         return face;
     }
 
@@ -110,18 +112,33 @@ public static class FaceModel
 
     static AnimatorController BuildController()
     {
-        var clip = new AnimationClip("Face Idle") { Loop = true };
-        var blink = Keys((0f, EyeOpen), (1.5f, EyeHalf), (1.56f, EyeShut), (1.68f, EyeHalf), (1.74f, EyeOpen),
-            (3.5f, EyeHalf), (3.56f, EyeShut), (3.68f, EyeHalf), (3.74f, EyeOpen), (IdleLength, EyeOpen));
-        clip.Bind("EyeController_L", AnimatedProperty.LocalScaleX, blink);
-        clip.Bind("EyeController_R", AnimatedProperty.LocalScaleX, blink);
-        var talk = Keys((0f, MouthSmile), (2.2f, MouthGrin), (2.9f, MouthSmile), (IdleLength, MouthSmile));
-        clip.Bind("MouthController", AnimatedProperty.LocalScaleX, talk);
-        foreach (float t in new[] { 0f, 1.5f, 1.56f, 1.68f, 1.74f, 2.2f, 2.9f, 3.5f, 3.56f, 3.68f, 3.74f })
-            clip.AddEvent(t + EventLag, nameof(TriggerAnimationEvent.TriggerAllEvents));
+        // Idle: two blinks, and a grin with smiling eyes in between.
+        var idle = new AnimationClip("Face Idle") { Loop = true };
+        var eyes = Keys((0f, EyeOpen), (1.5f, EyeHalf), (1.56f, EyeShut), (1.68f, EyeHalf), (1.74f, EyeOpen),
+            (2.2f, EyeHappy), (2.9f, EyeOpen), (3.5f, EyeHalf), (3.56f, EyeShut), (3.68f, EyeHalf), (3.74f, EyeOpen), (IdleLength, EyeOpen));
+        var mouth = Keys((0f, MouthSmile), (2.2f, MouthGrin), (2.9f, MouthSmile), (IdleLength, MouthSmile));
+        Drive(idle, eyes, mouth, 0f, 1.5f, 1.56f, 1.68f, 1.74f, 2.2f, 2.9f, 3.5f, 3.56f, 3.68f, 3.74f);
+
+        // The crash: eyes screwed shut, peeking now and then, and an "oh".
+        var crash = new AnimationClip("Face Crash") { Loop = true };
+        Drive(crash, Keys((0f, EyeShut), (0.9f, EyeHalf), (1.1f, EyeShut), (1.4f, EyeShut)), Keys((0f, MouthOh), (1.4f, MouthOh)), 0f, 0.9f, 1.1f);
+
         var c = new AnimatorController("Face");
-        c.AddState(IdleState, clip);
+        c.AddTrigger(FaceExpressions.CRASH_TRIGGER).AddTrigger(FaceExpressions.SMILE_TRIGGER);
+        var rest = c.AddState(IdleState, idle);
+        var oh = c.AddState(CrashState, crash);
+        c.AddAnyStateTransition(oh).When(FaceExpressions.CRASH_TRIGGER);
+        c.AddAnyStateTransition(rest).When(FaceExpressions.SMILE_TRIGGER);
         return c;
+    }
+
+    /// <summary>Binds the eye and mouth controllers and calls the face driver a little after each change.</summary>
+    static void Drive(AnimationClip clip, Curve eyes, Curve mouth, params float[] changes)
+    {
+        clip.Bind("EyeController_L", AnimatedProperty.LocalScaleX, eyes);
+        clip.Bind("EyeController_R", AnimatedProperty.LocalScaleX, eyes);
+        clip.Bind("MouthController", AnimatedProperty.LocalScaleX, mouth);
+        foreach (float t in changes) clip.AddEvent(t + EventLag, nameof(TriggerAnimationEvent.TriggerAllEvents));
     }
 
     static Curve Keys(params (float Time, int Frame)[] keys)

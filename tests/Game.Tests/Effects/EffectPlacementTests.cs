@@ -137,7 +137,7 @@ public class EffectPlacementTests
     }
 
     [Fact]
-    public void A_characters_face_blinks_and_grins_through_its_sprite_sheets()
+    public void A_characters_face_blinks_grins_and_winces_at_a_crash_through_its_sprite_sheets()
     {
         var host = new HeadlessHost();
         GameReset.ResetAll();
@@ -159,7 +159,7 @@ public class EffectPlacementTests
         host.RunSeconds(0.3f);
         Assert.Equal(FaceModel.EyeOpen, FrameOf(eye));
         host.RunSeconds(0.5f);
-        Assert.Equal(FaceModel.MouthGrin, FrameOf(mouth));
+        Assert.Equal((FaceModel.EyeHappy, FaceModel.MouthGrin), (FrameOf(eye), FrameOf(mouth)));
         // Each frame is a quarter of its sheet.
         Assert.Equal(new Vector2(0.25f, 1f), new Vector2(mouth.TextureScaleOffset.X, mouth.TextureScaleOffset.Y));
 
@@ -169,6 +169,22 @@ public class EffectPlacementTests
         host.RunFrame(1f / 60f);
         Assert.Equal(FaceModel.MouthSmile, FrameOf(other.mouthRenderer!.Material!));
         Assert.Equal(FaceModel.MouthGrin, FrameOf(mouth));
+
+        // A crash screws the eyes shut and opens an "oh"; the menus bring the smile back.
+        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.GameOver);
+        host.RunSeconds(0.1f);
+        Assert.Equal((FaceModel.EyeShut, FaceModel.MouthOh), (FrameOf(eye), FrameOf(mouth)));
+        Assert.Equal(FaceModel.MouthOh, FrameOf(other.mouthRenderer!.Material!));
+        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.StartCharacterSelect);
+        host.RunSeconds(0.1f);
+        Assert.Equal((FaceModel.EyeOpen, FaceModel.MouthSmile), (FrameOf(eye), FrameOf(mouth)));
+
+        // Put away and taken out again (as pooled riders are), it still follows the race.
+        character.SetActive(false);
+        character.SetActive(true);
+        GameEventBroadcaster.BroadcastEvent(GameEventBroadcaster.GameEvents.GameOver);
+        host.RunSeconds(0.1f);
+        Assert.Equal(FaceModel.MouthOh, FrameOf(mouth));
     }
 
     [Fact]
