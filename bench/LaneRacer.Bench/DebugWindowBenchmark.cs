@@ -21,6 +21,7 @@ public static class DebugWindowBenchmark
     public static void Run()
     {
         Headless(toolsOn: false);
+        Headless(toolsOn: true, lines: 100);
         Headless(toolsOn: true);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("debug window, windowed: skipped, no display (run under xvfb-run)");
@@ -44,21 +45,21 @@ public static class DebugWindowBenchmark
     }
 
     /// <summary>Makes the window as the debug menu does, fills its history and opens its console tab.</summary>
-    static ConsoleUI? OpenConsoleFull()
+    static ConsoleUI? OpenConsoleFull(int lines = Lines)
     {
         DebugMenuEntries.OpenDebugWindow();
-        for (int i = 0; i < Lines; i++) Log.Info("bench line " + i);
+        for (int i = 0; i < lines; i++) Log.Info("bench line " + i);
         var overlay = DebugService.Instance?.DebugOverlay as DebugOverlay;
         return overlay?.GetComponentInChildren<ConsoleUI>();
     }
 
-    static void Headless(bool toolsOn)
+    static void Headless(bool toolsOn, int lines = Lines)
     {
         Prepare(toolsOn);
         var host = new HeadlessHost(GameContent.CreateHooks());
         host.Boot("Main");
         host.RunFrames(WarmUp);
-        ConsoleUI? console = toolsOn ? OpenConsoleFull() : null;
+        ConsoleUI? console = toolsOn ? OpenConsoleFull(lines) : null;
         host.RunFrames(60);
         var times = new FrameStats.Series();
         var watch = new Stopwatch();
