@@ -36,6 +36,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_navigation_scope_keeps_the_arrows_inside_it_and_leaves_navigation_from_outside_free()
+    {
+        var ui = new UIFixture();
+        var overlay = ui.Box("Overlay", 0, 0, 1280, 720);
+        overlay.Owner.AddComponent<NavigationScope>();
+        var inside = ui.Button("Inside", 100, 400, parent: overlay.Transform);
+        var lower = ui.Button("Lower inside", 100, 100, parent: overlay.Transform);
+        var outside = ui.Button("Outside", 100, 250);
+        ui.Run();
+        // Straight below "Inside" lies "Outside", but the arrows stay in the scope.
+        Assert.Equal(lower, inside.FindSelectableOnDown());
+        Assert.Null(inside.FindSelectableOnRight());
+        Assert.Equal(lower, outside.FindSelectableOnDown());
+        overlay.Owner.GetComponent<NavigationScope>()!.Enabled = false;
+        Assert.Equal(outside, inside.FindSelectableOnDown());
+    }
+
+    [Fact]
     public void Disabled_and_unnavigable_selectables_are_passed_over_and_explicit_links_win()
     {
         var ui = new UIFixture();
