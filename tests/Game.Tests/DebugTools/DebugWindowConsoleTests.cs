@@ -349,5 +349,16 @@ public sealed class DebugWindowAccessTests : IDisposable
         DebugService.Create(10);
         Assert.Contains("Attempted to create an instance of DebugService when one already exists!", ui.Log.Of(LogKind.Warning));
         Assert.Single(Scenes.FindAll<DebugOverlay>(includeInactive: true));
+
+        // Its own "Destroy Debug Overlay" ends it; the menu makes a fresh one that still holds the history.
+        overlay.DestroyDebugOverlay();
+        ui.Host.RunFrames(1);
+        Assert.Null(DebugService.Instance.DebugOverlay);
+        DebugMenuEntries.OpenDebugWindow();
+        ui.Host.RunFrames(1);
+        var again = (DebugOverlay)DebugService.Instance.DebugOverlay!;
+        Assert.NotSame(overlay, again);
+        Assert.True(again.IsShown);
+        Assert.Contains(DebugService.Instance.LogHistory, m => m.Message.Contains("Attempted to create an instance", StringComparison.Ordinal));
     }
 }

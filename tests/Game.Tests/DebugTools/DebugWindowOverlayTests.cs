@@ -59,6 +59,18 @@ public sealed class DebugWindowOverlayTests : IDisposable
         var focused = system.CurrentSelectedObject!;
         Assert.NotNull(focused.GetComponent<InputField>());
         Assert.True(DebugTools.DebugWindowFixture.IsIn(focused, w.Overlay.viewRoot!));
+
+        // A box the arrows reach below the fold scrolls into view.
+        var last = w.View<DebugWindowField>("SupportsInstancing").inputField!.Owner;
+        var list = w.Overlay.GetComponentInChildren<ScrollViewList>()!;
+        var view = list.scroll!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(last.GetComponent<RectTransform>()!.GetScreenRect().YMin < view.YMin);
+        system.SetSelectedObject(last);
+        w.Host.RunFrames(2);
+        var shown = last.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(shown.YMin, view.YMin - 0.5f, view.YMax);
+        Assert.InRange(shown.YMax, view.YMin, view.YMax + 0.5f);
+
         w.Overlay.Hide();
         Assert.Same(outside.Owner, system.CurrentSelectedObject);
     }
