@@ -68,6 +68,14 @@ sealed class Progress : IDisposable
         return game;
     }
 
+    /// <summary>Writes a further content file (path under Resources, with extension); only with a catalogue of the test's own.</summary>
+    public void AddContent(string path, string text)
+    {
+        var file = Path.Combine(contentDir ?? throw new InvalidOperationException("the shipped content is read-only"), "Resources", path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
     public PersistentManager Wallet => PersistentManager.Instance!;
 
     public static CharacterInfo Character(string name) => DataManager.Characters.Single(c => c.characterName == name);

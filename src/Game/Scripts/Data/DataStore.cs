@@ -40,9 +40,13 @@ public sealed class DataStore : DataAsset
     {
         foreach (var character in characters)
         {
-            var set = AssetRefs.Asset<ZQV.UnlockableSet>(character.giftUnlockableSetPath, "DataStore " + Name + " " + character.characterName);
+            string owner = "DataStore " + Name + " " + character.characterName;
+            var set = AssetRefs.Asset<ZQV.UnlockableSet>(character.giftUnlockableSetPath, owner);
             set?.Resolve(this);
             character.giftUnlockableSet = set;
+            // Opening a gift unlocks what its set holds: a set without its own character could be opened for ever.
+            if (character.isGift && set != null && Array.IndexOf(set.characters, character) < 0)
+                OVLog.LogError(owner + ": the gift set '" + set.Name + "' does not give the character itself");
         }
     }
 
