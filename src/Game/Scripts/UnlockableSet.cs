@@ -91,10 +91,11 @@ public sealed class UnlockableSet : DataAsset
     {
         OVLog.LogInfo("UnlockableSet::Unlock - Unlocking " + Name);
         foreach (var character in characters) CharacterManager.UnlockCharacter(character);
+        var items = ContentList();
         // A gift is not a purchase: it must not be reported as a customisation bought.
-        foreach (var item in ContentList()) item.Unlock(purchased: false);
+        foreach (var item in items) item.Unlock(purchased: false);
         // Gift-only items are listed once owned.
-        if (ContentList().Count > 0) DataManager.OrderByUnlocked();
+        if (items.Count > 0) DataManager.OrderByUnlocked();
         ClaimStudBonus();
     }
 
