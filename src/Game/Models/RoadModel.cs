@@ -19,6 +19,14 @@ public static class RoadModel
     public static Mesh Mesh(float length)
     {
         if (cache.TryGetValue(length, out var mesh)) return mesh;
+        mesh = Build(length, trimKerbs: true);
+        cache[length] = mesh;
+        return mesh;
+    }
+
+    /// <summary>A new piece, not cached; <paramref name="trimKerbs"/> false keeps every face of the kerb stones (to compare the look).</summary>
+    public static Mesh Build(float length, bool trimKerbs)
+    {
         var builder = new MeshBuilder();
         int rows = Math.Max(1, (int)MathF.Ceiling(length / 2f));
         builder.Add(MeshBuilder.Plane(RoadHalfWidth * 2f, length, Asphalt, 1, rows), Matrix4x4.Identity);
@@ -39,13 +47,11 @@ public static class RoadModel
 
         foreach (float side in new[] { -1f, 1f })
         {
-            KerbModel.AddTo(builder, length, side * KerbX);
+            KerbModel.AddTo(builder, length, side * KerbX, pavementOutside: trimKerbs);
             float x = side * (KerbX + 0.25f + PavementWidth * 0.5f);
             builder.Add(MeshBuilder.Plane(PavementWidth, length, Pavement, 1, rows), At(x, PavementHeight, 0f));
         }
-        mesh = builder.Build("Road " + length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        cache[length] = mesh;
-        return mesh;
+        return builder.Build("Road " + length.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 
@@ -66,17 +72,42 @@ public static class KerbModel
         return mesh;
     }
 
-    /// <summary>Adds a row of kerb stones along z, centred on x.</summary>
-    public static void AddTo(MeshBuilder builder, float length, float x)
+    const float Width = 0.5f, Height = 0.3f, Radius = 0.1f;
+
+    /// <summary>
+    /// Adds a row of kerb stones along z, centred on x. With <paramref name="pavementOutside"/>, the pavement meets
+    /// the stones' outer sides (away from x = 0) at <see cref="RoadModel.PavementHeight"/>, and the stones leave out
+    /// what it covers, what rests on the ground, and what only the narrow gap between two stones would show.
+    /// </summary>
+    public static void AddTo(MeshBuilder builder, float length, float x, bool pavementOutside = false)
     {
         int stones = Math.Max(1, (int)MathF.Round(length / StoneLength));
         float step = length / stones;
-        var red = MeshBuilder.RoundedBox(new Vector3(0.5f, 0.3f, step * 0.96f), 0.1f, KerbRed, 1);
-        var white = MeshBuilder.RoundedBox(new Vector3(0.5f, 0.3f, step * 0.96f), 0.1f, LaneWhite, 1);
+        var size = new Vector3(Width, Height, step * 0.96f);
+        var hidden = pavementOutside ? Hidden(MathF.Sign(x), size.Z) : null;
+        var red = MeshBuilder.RoundedBox(size, Radius, KerbRed, 1, hidden);
+        var white = MeshBuilder.RoundedBox(size, Radius, LaneWhite, 1, hidden);
         for (int i = 0; i < stones; i++)
         {
             float z = -length * 0.5f + step * (i + 0.5f);
-            builder.Add(i % 2 == 0 ? red : white, At(x, 0.15f, z));
+            builder.Add(i % 2 == 0 ? red : white, At(x, Height * 0.5f, z));
         }
+    }
+
+    /// <summary>
+    /// Points of a stone (centred on its middle, <paramref name="length"/> long) that no camera above the road sees:
+    /// the flat of its underside, and its outer side below the pavement's top, which the pavement covers from
+    /// outside and the stone hides from the road. The ends stay whole: the gap between two stones, and the seam
+    /// where two road pieces meet, show them.
+    /// </summary>
+    static Func<Vector3, bool> Hidden(float outward, float length)
+    {
+        const float Slack = 1e-4f;
+        float belowPavement = RoadModel.PavementHeight - Height * 0.5f + Slack;
+        float outerPart = Width * 0.5f - Radius - Slack;
+        float underside = -Height * 0.5f + Slack;
+        // Up to where the outer side's rounded ends turn halfway towards the stone's end faces.
+        float alongSide = length * 0.5f - Radius + Radius * MathF.Sqrt(0.5f) + Slack;
+        return p => MathF.Abs(p.Z) <= alongSide && (p.Y <= underside || (p.Y <= belowPavement && p.X * outward >= outerPart));
     }
 }

@@ -122,7 +122,11 @@ public sealed class MeshBuilder
 
     /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/>; smooth normals.</summary>
     /// <param name="segments">Steps across each face's share (45°) of a rounded edge.</param>
-    public static Mesh RoundedBox(Vector3 size, float radius, Color colour, int segments = 3)
+    /// <param name="hidden">
+    /// Where the box can never be seen from (covered by what it stands in, say): a quad whose four corners are
+    /// all hidden is left out. Null keeps every quad.
+    /// </param>
+    public static Mesh RoundedBox(Vector3 size, float radius, Color colour, int segments = 3, Func<Vector3, bool>? hidden = null)
     {
         RequirePositive(size, nameof(size));
         var half = size * 0.5f;
@@ -164,6 +168,7 @@ public sealed class MeshBuilder
                     int p10 = p00 + 1;
                     int p01 = p00 + columns;
                     int p11 = p01 + 1;
+                    if (hidden != null && builder.AllHidden(hidden, p00, p10, p11, p01)) continue;
                     builder.AddTriangle(p00, p10, p11);
                     builder.AddTriangle(p00, p11, p01);
                 }
@@ -407,6 +412,9 @@ public sealed class MeshBuilder
             else AddTriangle(centre, a, b);
         }
     }
+
+    bool AllHidden(Func<Vector3, bool> hidden, int a, int b, int c, int d) =>
+        hidden(positions[a]) && hidden(positions[b]) && hidden(positions[c]) && hidden(positions[d]);
 
     void EnsureRoom(int more)
     {

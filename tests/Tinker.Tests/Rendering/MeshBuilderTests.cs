@@ -96,6 +96,27 @@ public class MeshBuilderTests
         }
     }
 
+    [Fact]
+    public void A_rounded_box_leaves_out_only_the_quads_whose_four_corners_are_all_hidden()
+    {
+        var size = new Vector3(2f, 1f, 2f);
+        var whole = MeshBuilder.RoundedBox(size, 0.25f, Paint, 2);
+        // The flat of the underside: one quad, its rim rows each have a corner above it.
+        var noUnderside = MeshBuilder.RoundedBox(size, 0.25f, Paint, 2, hidden: p => p.Y <= -0.5f + 1e-4f);
+        // Everything below the middle: the underside, and the lower half of every side.
+        var upperHalf = MeshBuilder.RoundedBox(size, 0.25f, Paint, 2, hidden: p => p.Y <= 1e-4f);
+
+        Assert.Equal(whole.Indices.Length - 6, noUnderside.Indices.Length);
+        Assert.True(upperHalf.Indices.Length < noUnderside.Indices.Length);
+        for (int i = 0; i < upperHalf.Indices.Length; i += 3)
+        {
+            float highest = MathF.Max(upperHalf.Positions[upperHalf.Indices[i]].Y,
+                MathF.Max(upperHalf.Positions[upperHalf.Indices[i + 1]].Y, upperHalf.Positions[upperHalf.Indices[i + 2]].Y));
+            Assert.True(highest > 1e-4f, $"triangle {i / 3} lies wholly in the hidden half");
+        }
+        Assert.Empty(MeshBuilder.RoundedBox(size, 0.25f, Paint, 2, hidden: _ => true).Indices);
+    }
+
     /// <summary>Views the backend meets: a plain right-handed look-at, and the camera's, which flips z for its left-handed world.</summary>
     public static TheoryData<string, string> FacingCases
     {
