@@ -36,6 +36,15 @@ public enum Icon
     TrailConfetti,
     TrailFire,
     TrailRainbow,
+    IceCream,
+    Balloon,
+    Letter,
+    Boost,
+    Slide,
+    Road,
+    Bus,
+    Van,
+    ScooterJump,
 }
 
 /// <summary>
@@ -153,6 +162,15 @@ public static class IconArt
             case Icon.TrailConfetti: Confetti(p); break;
             case Icon.TrailFire: Flames(p); break;
             case Icon.TrailRainbow: Rainbow(p); break;
+            case Icon.IceCream: IceCream(p); break;
+            case Icon.Balloon: Balloon(p); break;
+            case Icon.Letter: Letter(p); break;
+            case Icon.Boost: Toy(p, Bolt(), GoldTop, GoldBottom); break;
+            case Icon.Slide: Slide(p); break;
+            case Icon.Road: Road(p); break;
+            case Icon.Bus: Bus(p); break;
+            case Icon.Van: Van(p); break;
+            case Icon.ScooterJump: ScooterJump(p); break;
         }
     }
 
@@ -277,6 +295,87 @@ public static class IconArt
         p.Fill(whole.Grow(5f).Move(new(0, 4)), Shadow);
         p.Fill(whole.Grow(5f), Ink);
         for (int i = 0; i < bands.Length; i++) p.Fill(Shape.Arc(new(50, 78), 45 - i * 7.2f, 180, 360, 7.4f), bands[i]);
+    }
+
+    static readonly Color SkyTop = new(0.55f, 0.82f, 1f);
+    static readonly Color SkyBottom = new(0.25f, 0.55f, 0.95f);
+    static readonly Color Glass = new(0.8f, 0.95f, 1f);
+
+    static void IceCream(VectorPainter p)
+    {
+        Toy(p, Shape.Polygon(new(30, 50), new(70, 50), new(50, 92)), new(0.98f, 0.8f, 0.5f), new(0.85f, 0.58f, 0.28f));
+        Toy(p, Shape.Circle(new(40, 42), 15) | Shape.Circle(new(60, 42), 15) | Shape.Circle(new(50, 28), 15),
+            new(1f, 0.75f, 0.85f), new(0.95f, 0.45f, 0.65f));
+        p.Fill(Shape.Circle(new(50, 12), 6), RedTop, RedBottom);
+        Shine(p, new(50, 28), 9);
+    }
+
+    static void Balloon(VectorPainter p)
+    {
+        Toy(p, Shape.Polyline(3, new(50, 66), new(44, 78), new(54, 86), new(48, 96)), Ink, Ink);
+        Toy(p, Shape.Circle(new(50, 38), 28) | Shape.Polygon(new(44, 64), new(56, 64), new(50, 72)), RedTop, RedBottom);
+        Shine(p, new(50, 38), 18);
+    }
+
+    /// <summary>A letter block, as the letters on the road are.</summary>
+    static void Letter(VectorPainter p)
+    {
+        Toy(p, Shape.Box(new(16, 16), new(84, 84), 12), SkyTop, SkyBottom);
+        p.Fill(Shape.Box(new(34, 28), new(48, 72), 3) | Shape.Box(new(34, 60), new(68, 72), 3), Color.White);
+    }
+
+    static Shape Bolt() =>
+        Shape.Polygon(new(58, 6), new(22, 56), new(46, 56), new(38, 94), new(78, 40), new(54, 40), new(66, 6)).Grow(1);
+
+    /// <summary>A little car ducking under a barrier.</summary>
+    static void Slide(VectorPainter p)
+    {
+        var stripes = Shape.Box(new(10, 22), new(90, 36), 4);
+        Toy(p, stripes | Shape.Box(new(12, 22), new(22, 60), 2) | Shape.Box(new(78, 22), new(88, 60), 2), RedTop, RedBottom);
+        p.Fill(Shape.Box(new(30, 24), new(42, 34)) | Shape.Box(new(58, 24), new(70, 34)), Color.White);
+        LowCar(p, new Vector2(50, 76), 0.7f);
+    }
+
+    static void LowCar(VectorPainter p, Vector2 at, float scale)
+    {
+        Vector2 S(float x, float y) => at + new Vector2(x, y) * scale;
+        Toy(p, Shape.Box(S(-34, -10), S(34, 10), 8 * scale) | Shape.Box(S(-16, -22), S(18, -6), 6 * scale), GreenTop, GreenBottom);
+        p.Fill(Shape.Box(S(-11, -18), S(13, -9), 2 * scale), Glass);
+        Toy(p, Shape.Circle(S(-20, 11), 9 * scale) | Shape.Circle(S(20, 11), 9 * scale), new(0.35f, 0.36f, 0.42f), new(0.12f, 0.12f, 0.16f));
+    }
+
+    /// <summary>A road running off into the distance, with a flag at its end.</summary>
+    static void Road(VectorPainter p)
+    {
+        Toy(p, Shape.Polygon(new(42, 30), new(58, 30), new(90, 94), new(10, 94)), new(0.55f, 0.56f, 0.62f), new(0.35f, 0.36f, 0.42f));
+        p.Fill(Shape.Polygon(new(49, 40), new(51, 40), new(52, 52), new(48, 52)) | Shape.Polygon(new(48, 62), new(52, 62), new(54, 80), new(46, 80)), Color.White);
+        Toy(p, Shape.Line(new(58, 30), new(58, 6), 4), Ink, Ink);
+        Toy(p, Shape.Polygon(new(60, 6), new(86, 13), new(60, 20)), RedTop, RedBottom);
+    }
+
+    static void Bus(VectorPainter p)
+    {
+        Toy(p, Shape.Box(new(6, 28), new(94, 74), 10), RedTop, RedBottom);
+        p.Fill(Shape.Box(new(6, 28), new(94, 36), 6), Color.White);
+        for (int i = 0; i < 4; i++) p.Fill(Shape.Box(new(12 + i * 17, 40), new(25 + i * 17, 54), 3), Glass);
+        p.Fill(Shape.Box(new(80, 40), new(90, 66), 3), Glass);
+        Toy(p, Shape.Circle(new(26, 76), 10) | Shape.Circle(new(74, 76), 10), new(0.35f, 0.36f, 0.42f), new(0.12f, 0.12f, 0.16f));
+    }
+
+    static void Van(VectorPainter p)
+    {
+        Toy(p, Shape.Box(new(14, 26), new(70, 72), 8) | Shape.Box(new(60, 42), new(88, 72), 8), SkyTop, SkyBottom);
+        p.Fill(Shape.Polygon(new(68, 46), new(78, 46), new(84, 58), new(68, 58)), Glass);
+        Toy(p, Shape.Circle(new(30, 74), 10) | Shape.Circle(new(72, 74), 10), new(0.35f, 0.36f, 0.42f), new(0.12f, 0.12f, 0.16f));
+    }
+
+    /// <summary>A hop arrow arching over a parked scooter.</summary>
+    static void ScooterJump(VectorPainter p)
+    {
+        Toy(p, Shape.Line(new(34, 76), new(66, 76), 6) | Shape.Line(new(64, 76), new(60, 56), 5) | Shape.Line(new(54, 56), new(66, 56), 5),
+            new(1f, 0.6f, 0.85f), new(0.85f, 0.35f, 0.65f));
+        Toy(p, Shape.Circle(new(36, 82), 7) | Shape.Circle(new(64, 82), 7), new(0.35f, 0.36f, 0.42f), new(0.12f, 0.12f, 0.16f));
+        Toy(p, Shape.Arc(new(50, 52), 36, 190, 330, 7) | Shape.Polygon(new(80, 26), new(92, 44), new(74, 46)), GreenTop, GreenBottom);
     }
 
     static Shape Cog()

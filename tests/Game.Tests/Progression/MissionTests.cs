@@ -154,6 +154,14 @@ public sealed class ShippedMissionTests
             Assert.Equal(3, set.CopyMissions(blank).Select(m => m.ChallengeType + ":" + m.CollectType).Distinct().Count()));
         Assert.True(shipped.randomMissions.Select(m => m.ChallengeType + ":" + m.CollectType).Distinct().Count() >= 6);
         Assert.All(shipped.randomMissions, m => Assert.NotNull(m.Icon));
+
+        // Every mission a player can meet has a picture and its words as a term (the term sheets hold every
+        // language); a kind keeps one picture, so a child who cannot read still tells them apart.
+        var all = shipped.playerLevels.Concat(shipped.characterLevels).SelectMany(set => set.CopyMissions(blank))
+            .Concat(shipped.randomMissions).Append(blank).ToList();
+        Assert.All(all, m => Assert.True(Localisation.TryTranslate(m.description, out _), m.description));
+        Assert.All(all, m => Assert.NotNull(m.Icon));
+        Assert.All(all.GroupBy(m => m.ChallengeType + ":" + m.CollectType), kind => Assert.Single(kind.Select(m => m.iconName).Distinct()));
     }
 }
 

@@ -221,7 +221,10 @@ public class RaceScreenTests
         var mission = missions.PlayerMissions.First(m => !m.IsComplete());
         missions.CheatPlayerMissionDone(Array.IndexOf(missions.PlayerMissions, mission));
         Assert.True(hud.playerMissionCompleteUI!.ActiveSelf);
-        Assert.Equal(mission.description, hud.playerMissionText!.Text);
+        // Its words in the player's language, not the term that names them.
+        Assert.True(Localisation.TryTranslate(mission.description, out var words));
+        Assert.Equal(words, hud.playerMissionText!.Text);
+        Assert.DoesNotContain("/", words);
         Assert.Same(mission.Icon ?? hud.playerMissionIcon!.Sprite, hud.playerMissionIcon!.Sprite);
     }
 
