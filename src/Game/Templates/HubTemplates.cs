@@ -62,7 +62,25 @@ public static class HubTemplates
                 Missions(m => hub!.missionModule = m)))
             .With<SettingsButton>()
             .Do(o => hub!.dotPrefab = TemplateRegistry.Find(DotPath))
+            .Finally(UpFromTheBottomRow)
             .BuildInto(root);
+    }
+
+    /// <summary>
+    /// Up from the bottom row goes to the button above it on its side (missions on the left, customising on the
+    /// right) rather than to the farthest corner, which the plain nearest-in-line rule would pick.
+    /// </summary>
+    static void UpFromTheBottomRow(SceneObject hub)
+    {
+        PushButton? At(string path) => hub.Transform.Find("SubPanel/" + path)?.Owner.GetComponent<PushButton>();
+        void Up(PushButton? from, PushButton? to)
+        {
+            if (from == null || to == null) return;
+            from.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnUp = to };
+        }
+        var missions = At("Missions/MissionsButton");
+        foreach (var main in new[] { "PlayButton", "PurchaseButton", "GiftButton" }) Up(At("Actions/Main/" + main), missions);
+        Up(At("Actions/AbilityButton"), At("CustomiseButton"));
     }
 
     /// <summary>Hub buttons move focus up and down only: left and right turn the carousel.</summary>

@@ -86,6 +86,22 @@ public class MissionBoardTests
     }
 
     [Fact]
+    public void Up_from_the_bottom_row_reaches_the_missions_button_on_the_left_and_customising_on_the_right()
+    {
+        using var game = OnHub(15);
+        var system = EventSystem.Current!;
+        Assert.Same(game.HubPanel.playButton, system.CurrentSelectedObject);
+        game.Press(Key.UpArrow);
+        Assert.Same(game.HubPanel.missionModule!.missionsButton, system.CurrentSelectedObject);
+        game.Press(Key.Return, 0.2f);
+        Assert.True(game.HubPanel.missionModule.IsOpen);
+
+        system.SetSelectedObject(game.Find(game.HubPanel, "SubPanel/Actions/AbilityButton"));
+        game.Press(Key.UpArrow);
+        Assert.Same(game.HubPanel.customiseCarButton, system.CurrentSelectedObject);
+    }
+
+    [Fact]
     public void Leaving_the_hub_with_the_board_open_brings_it_back_folded_and_the_tutorial_back_on_the_missions_button()
     {
         using var game = OnHub(4);
