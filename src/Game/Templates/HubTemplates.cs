@@ -90,7 +90,14 @@ public static class HubTemplates
         Card("Studs", Palette.Ink).Pin(1f, 1f, 1f, 1f).At(-40f, -40f).Size(520f, 190f).Children(
             Row("Row", spacing: 24f, padding: 24f, stretch: false).Fill().Children(
                 Picture("StudIcon", Palette.White, IconArt.Get(Icon.Stud), preserveAspect: true).Prefer(130f, 130f),
-                Text("Count", "0", Sizes.Title, Palette.Sun, TextAlign.Right).Grow(1f).With<ObserverText>(bind)));
+                // Big totals shrink to stay on one line rather than break in two.
+                Text("Count", "0", Sizes.Title, Palette.Sun, TextAlign.Right).Grow(1f).With<Label>(l =>
+                {
+                    l.Wrap = false;
+                    l.BestFit = true;
+                    l.MinFontSize = Sizes.Small;
+                    l.MaxFontSize = Sizes.Title;
+                }).With<ObserverText>(bind)));
 
     static UiNode NameCard(Func<CharacterPanel> hub) =>
         Card("NameCard").Pin(0.5f, 1f, 0.5f, 1f).At(0f, -250f).Size(1000f, 330f).Children(

@@ -102,6 +102,21 @@ public class MissionBoardTests
     }
 
     [Fact]
+    public void The_open_board_hides_a_hand_that_would_point_under_it_and_closing_brings_it_back()
+    {
+        using var game = OnHub(2);
+        var tutorial = MenuTutorial.Instance!;
+        var arrow = game.Find(game.HubPanel, "SubPanel/RightArrow").Transform;
+        Assert.Same(arrow, tutorial.targetTransform);
+        game.HubPanel.missionModule!.OpenMissions();
+        Assert.False(tutorial.tutorialHand!.Owner.ActiveSelf);
+        game.HubPanel.missionModule.CloseMissions();
+        Assert.Same(arrow, tutorial.targetTransform);
+        Assert.True(tutorial.tutorialHand.Owner.ActiveSelf);
+        Assert.Equal(2, tutorial.TutorialStateIndex);
+    }
+
+    [Fact]
     public void Leaving_the_hub_with_the_board_open_brings_it_back_folded_and_the_tutorial_back_on_the_missions_button()
     {
         using var game = OnHub(4);

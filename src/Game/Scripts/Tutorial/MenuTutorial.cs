@@ -170,6 +170,12 @@ public sealed class MenuTutorial : Singleton<MenuTutorial>, GameEventListener
             HideTutorialIdicator();
             return;
         }
+        // The open mission board covers the middle of the hub: only its own tab and the play button below it show.
+        if (onHub && (characterPanel as CharacterPanel)?.missionModule is { IsOpen: true } && tutorialState is not (0 or 5 or 6))
+        {
+            HideTutorialIdicator();
+            return;
+        }
         var current = CharacterManager.CurrentCharacter;
         bool locked = current == null || !current.Unlocked;
         switch (tutorialState)

@@ -42,7 +42,9 @@ public class MissionsModule : Component
         board?.SetActive(true);
         UpdateMissions();
         ShowMissions();
-        MenuTutorial.Instance?.OnMissionPanelShown(true);
+        var tutorial = MenuTutorial.Instance;
+        tutorial?.OnMissionPanelShown(true);
+        tutorial?.UpdateTutorialState();
         Focus(characterMissionsButton);
     }
 
@@ -52,7 +54,9 @@ public class MissionsModule : Component
         if (!IsOpen) return;
         board!.SetActive(false);
         OVAudioManager.Play(FlipSound, "Sounds");
-        MenuTutorial.Instance?.OnMissionPanelClosed(true);
+        var tutorial = MenuTutorial.Instance;
+        tutorial?.OnMissionPanelClosed(true);
+        tutorial?.UpdateTutorialState();
         Focus(missionsButton);
     }
 
