@@ -49,21 +49,25 @@ public sealed class Wheel : CarItem
     {
         var wheel = ObjectPool.LoadPrefab(wheelPrefab, parent);
         if (wheel == null) return null;
-        var renderer = wheel.Owner.GetComponentInChildren<MeshRenderer>(true);
-        if (renderer != null)
-        {
-            if (wheelMaterial == null && renderer.Material != null)
-            {
-                wheelMaterial = renderer.Material.Clone();
-                wheelMaterial.Name = "Wheel " + ItemName;
-                wheelMaterial.SetColor(LaneRacer.Models.WheelModel.ColourProperty, wheelColor);
-                // The desktop renderer paints with the plain colour.
-                wheelMaterial.Colour = wheelColor;
-            }
-            if (wheelMaterial != null) renderer.Material = wheelMaterial;
-        }
+        Paint(wheel.Owner);
         Util.SetLayerRecursively(wheel.Owner, LayerNames.PLAYER);
         return wheel;
+    }
+
+    /// <summary>Paints a copy of the wheel's model in the wheel's colour (the shared tinted material).</summary>
+    public void Paint(SceneObject model)
+    {
+        var renderer = model.GetComponentInChildren<MeshRenderer>(true);
+        if (renderer == null) return;
+        if (wheelMaterial == null && renderer.Material != null)
+        {
+            wheelMaterial = renderer.Material.Clone();
+            wheelMaterial.Name = "Wheel " + ItemName;
+            wheelMaterial.SetColor(LaneRacer.Models.WheelModel.ColourProperty, wheelColor);
+            // The desktop renderer paints with the plain colour.
+            wheelMaterial.Colour = wheelColor;
+        }
+        if (wheelMaterial != null) renderer.Material = wheelMaterial;
     }
 
     internal override void Resolve(string owner)

@@ -72,6 +72,7 @@ public static class ItemPreviews
         {
             case Wheel wheel when wheel.wheelPrefab != null:
                 model = World.Instantiate(wheel.wheelPrefab);
+                wheel.Paint(model);
                 turn = 90f;
                 break;
             case Topper topper when topper.topperPrefab != null:
