@@ -23,6 +23,7 @@ public static class DebugWindowBenchmark
         Headless(toolsOn: false);
         Headless(toolsOn: true, lines: 100);
         Headless(toolsOn: true);
+        Headless(toolsOn: true, perFrame: 20);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("debug window, windowed: skipped, no display (run under xvfb-run)");
         else
@@ -53,7 +54,7 @@ public static class DebugWindowBenchmark
         return overlay?.GetComponentInChildren<ConsoleUI>();
     }
 
-    static void Headless(bool toolsOn, int lines = Lines)
+    static void Headless(bool toolsOn, int lines = Lines, int perFrame = 0)
     {
         Prepare(toolsOn);
         var host = new HeadlessHost(GameContent.CreateHooks());
@@ -67,16 +68,18 @@ public static class DebugWindowBenchmark
         for (int i = 0; i < Measured; i++)
         {
             watch.Restart();
+            for (int k = 0; k < perFrame; k++) Log.Info("flood");
             host.RunFrame(1f / 60f);
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int parts = Tinker.Scenes.FindAll<DebugOverlay>(true).Count + Tinker.Scenes.FindAll<ConsoleUI>(true).Count;
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "debug window, headless hub, tools {0}: {1} debug-window objects, service {2}, {3} rows made for {4} held lines; " +
+            "debug window, headless hub, tools {0}{8}: {1} debug-window objects, service {2}, {3} rows made for {4} held lines; " +
             "logic mean {5:F3} ms p99 {6:F3} ms; {7:F1} bytes allocated per frame",
             toolsOn ? "on, console tab open" : "off", parts, DebugService.Instance == null ? "none" : "made",
-            console?.Rows.Count ?? 0, console?.RowCount ?? 0, times.Mean, times.Percentile(0.99), allocated / (double)Measured));
+            console?.Rows.Count ?? 0, console?.RowCount ?? 0, times.Mean, times.Percentile(0.99), allocated / (double)Measured,
+            perFrame > 0 ? ", " + perFrame + " new lines every frame" : ""));
         host.Quit();
     }
 

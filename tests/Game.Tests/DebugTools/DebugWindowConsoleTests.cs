@@ -39,6 +39,24 @@ public sealed class DebugWindowConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_entries_keep_the_newest_in_order_through_filters_and_many_more_messages_than_they_hold()
+    {
+        var rows = new LogRows(300);
+        for (int i = 0; i < 1000; i++) rows.Add(new LogMessage("m" + i, "", i % 3 == 0 ? LogKind.Warning : LogKind.Log));
+        Assert.Equal(300, rows.Count);
+        Assert.Equal(300, rows.ShownCount);
+        Assert.Equal("m700", rows.ShownAt(0).Message);
+        rows.Filter(level => level == LogKind.Warning);
+        Assert.Equal(100, rows.ShownCount);
+        Assert.Equal("m702", rows.ShownAt(0).Message);
+        // Hidden and shown entries fall out at the front alike; new ones show until the next filter.
+        for (int i = 1000; i < 1600; i++) rows.Add(new LogMessage("m" + i, "", LogKind.Log));
+        Assert.Equal(300, rows.ShownCount);
+        Assert.Equal("m1300", rows.ShownAt(0).Message);
+        Assert.Equal("m1599", rows.ShownAt(299).Message);
+    }
+
+    [Fact]
     public void Only_the_rows_in_view_exist_and_they_show_the_newest_messages_in_colour()
     {
         Fill(95);

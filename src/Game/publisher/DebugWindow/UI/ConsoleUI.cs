@@ -87,6 +87,8 @@ public sealed class LogMessageUI : Component
 public sealed class ConsoleUI : Component
 {
     public const float RowHeight = 34f;
+    /// <summary>Entries kept when there is no history to say how many.</summary>
+    public const int DefaultCapacity = 10000;
 
     public ScrollRect? logScrollRect;
     public ScrollRect? detailedViewScrollRect;
@@ -96,15 +98,7 @@ public sealed class ConsoleUI : Component
     /// <summary>Toggle captions that show each flag's state.</summary>
     public Action? onFlagsChanged;
 
-    struct Entry
-    {
-        public LogMessage Message;
-        public bool Shown;
-    }
-
-    readonly List<Entry> entries = new();
-    // Indices into entries of the shown ones, in order.
-    readonly List<int> shown = new();
+    LogRows entries = new(1);
     readonly List<LogMessageUI> rows = new();
     readonly Dictionary<ScrollRect, Vector2> scrollRectNormalizedPositions = new();
     ILogHistory? history;
@@ -120,9 +114,9 @@ public sealed class ConsoleUI : Component
     public int RowCount => entries.Count;
 
     /// <summary>Entries the filters let through, as the list shows them.</summary>
-    public int ShownCount => shown.Count;
+    public int ShownCount => entries.ShownCount;
 
-    public LogMessage ShownAt(int index) => entries[shown[index]].Message;
+    public LogMessage ShownAt(int index) => entries.ShownAt(index);
 
     /// <summary>Row objects that exist: only as many as fit in view.</summary>
     public IReadOnlyList<LogMessageUI> Rows => rows;
@@ -132,6 +126,7 @@ public sealed class ConsoleUI : Component
         started = true;
         ShowErrors = ShowWarnings = ShowInfos = ScrollToEndOnLog = true;
         history = DebugService.Instance?.LogHistory;
+        entries = new LogRows(history?.Capacity ?? DefaultCapacity);
         if (history != null)
         {
             foreach (var message in history) Append(message);
@@ -148,29 +143,18 @@ public sealed class ConsoleUI : Component
         StopAllRoutines();
     }
 
-    int Capacity => history?.Capacity ?? int.MaxValue;
-
     public void AddLogMessage(LogMessage message)
     {
         bool atEnd = IsAtEnd();
-        Append(message);
-        if (entries.Count > Capacity) RemoveOldest();
+        // A full list loses its oldest entry as the new one comes in.
+        entries.Add(message);
+        version++;
         if (atEnd || ScrollToEndOnLog) ScrollToEnd();
     }
 
     void Append(LogMessage message)
     {
-        entries.Add(new Entry { Message = message, Shown = true });
-        shown.Add(entries.Count - 1);
-        version++;
-    }
-
-    void RemoveOldest()
-    {
-        entries.RemoveAt(0);
-        int drop = shown.Count > 0 && shown[0] == 0 ? 1 : 0;
-        if (drop == 1) shown.RemoveAt(0);
-        for (int i = 0; i < shown.Count; i++) shown[i]--;
+        entries.Add(message);
         version++;
     }
 
@@ -179,25 +163,18 @@ public sealed class ConsoleUI : Component
     bool ContentFits()
     {
         var view = logScrollRect!.Viewport ?? logScrollRect.GetComponent<RectTransform>();
-        return view == null || shown.Count * RowHeight <= view.Rect.Height;
+        return view == null || entries.ShownCount * RowHeight <= view.Rect.Height;
     }
 
     public void UpdateForFilters()
     {
-        shown.Clear();
-        for (int i = 0; i < entries.Count; i++)
+        entries.Filter(level => level switch
         {
-            var entry = entries[i];
-            entry.Shown = entry.Message.Level switch
-            {
-                LogKind.Error or LogKind.Assert or LogKind.Exception => ShowErrors,
-                LogKind.Warning => ShowWarnings,
-                LogKind.Log => ShowInfos,
-                _ => false,
-            };
-            entries[i] = entry;
-            if (entry.Shown) shown.Add(i);
-        }
+            LogKind.Error or LogKind.Assert or LogKind.Exception => ShowErrors,
+            LogKind.Warning => ShowWarnings,
+            LogKind.Log => ShowInfos,
+            _ => false,
+        });
         version++;
         onFlagsChanged?.Invoke();
     }
@@ -263,7 +240,7 @@ public sealed class ConsoleUI : Component
     void SizeContent()
     {
         if (logListParent == null) return;
-        float height = shown.Count * RowHeight;
+        float height = entries.ShownCount * RowHeight;
         if (logListParent.SizeDelta.Y != height) logListParent.SizeDelta = new Vector2(logListParent.SizeDelta.X, height);
     }
 
@@ -274,7 +251,7 @@ public sealed class ConsoleUI : Component
         var view = logScrollRect.Viewport ?? logScrollRect.GetComponent<RectTransform>();
         if (view == null) return;
         int needed = (int)MathF.Ceiling(view.Rect.Height / RowHeight) + 1;
-        int first = Math.Clamp((int)MathF.Floor(logListParent.AnchoredPosition.Y / RowHeight), 0, Math.Max(0, shown.Count - 1));
+        int first = Math.Clamp((int)MathF.Floor(logListParent.AnchoredPosition.Y / RowHeight), 0, Math.Max(0, entries.ShownCount - 1));
         if (first == boundFirst && version == boundVersion && rows.Count >= needed) return;
         while (rows.Count < needed)
         {
@@ -290,7 +267,7 @@ public sealed class ConsoleUI : Component
         {
             var row = rows[k];
             int index = first + k;
-            bool used = index < shown.Count;
+            bool used = index < entries.ShownCount;
             if (row.Owner.ActiveSelf != used) row.Owner.SetActive(used);
             if (!used)
             {
@@ -300,7 +277,7 @@ public sealed class ConsoleUI : Component
             var rect = row.GetComponent<RectTransform>()!;
             rect.AnchoredPosition = new Vector2(0f, -index * RowHeight);
             row.Index = index;
-            var message = entries[shown[index]].Message;
+            var message = entries.ShownAt(index);
             row.SetContent(message, () => ShowDetailedLog(message));
         }
     }
@@ -323,7 +300,7 @@ public sealed class ConsoleUI : Component
     {
         if (logListParent == null || logScrollRect == null) return;
         var view = logScrollRect.Viewport ?? logScrollRect.GetComponent<RectTransform>();
-        float max = Math.Max(0f, shown.Count * RowHeight - (view?.Rect.Height ?? 0f));
+        float max = Math.Max(0f, entries.ShownCount * RowHeight - (view?.Rect.Height ?? 0f));
         float y = Math.Clamp(logListParent.AnchoredPosition.Y + rowsDown * RowHeight, 0f, max);
         logListParent.AnchoredPosition = new Vector2(logListParent.AnchoredPosition.X, y);
         logScrollRect.StopMovement();
