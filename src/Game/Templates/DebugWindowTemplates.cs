@@ -33,6 +33,7 @@ public static class DebugWindowTemplates
 
     static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 0.96f);
     static readonly Color ListBacking = new(0.03f, 0.04f, 0.06f, 1f);
+    static readonly Color RowBacking = new(0.07f, 0.08f, 0.11f, 1f);
     static readonly Color Control = new(0.22f, 0.3f, 0.45f, 1f);
     static readonly Color TitleBar = new(0.14f, 0.17f, 0.24f, 1f);
     static readonly Color Heading = new(0.62f, 0.8f, 1f, 1f);
@@ -301,7 +302,7 @@ public static class DebugWindowTemplates
 
     static void BuildLogRow(SceneObject root)
     {
-        Pressable<LogRowButton>("Row", new Color(1f, 1f, 1f, 0.04f), () => { })
+        Pressable<LogRowButton>("Row", RowBacking, () => { })
             .Children(Row("Face", spacing: Gap, padding: 4f, stretch: false).Fill().Children(
                 Words("Level", "", TextSize - 2f).Prefer(width: 130f),
                 Words("Message", "", TextSize - 2f).Grow(1f)))
@@ -311,7 +312,18 @@ public static class DebugWindowTemplates
                 rect.AnchorMin = new Vector2(0f, 1f);
                 rect.AnchorMax = Vector2.One;
                 rect.Pivot = new Vector2(0.5f, 1f);
-                rect.SizeDelta = new Vector2(0f, ConsoleUI.RowHeight);
+                // A small gap between rows leaves room for the focus frame all round.
+                rect.SizeDelta = new Vector2(-6f, ConsoleUI.RowHeight - 5f);
+                // Rows are thin and stacked: square corners, and a focus frame that stays off the neighbours.
+                foreach (var part in new[] { "Surface", "FocusGlow" })
+                    if (o.Transform.Find(part)?.Owner.GetComponent<Image>() is { } image)
+                    {
+                        image.Sprite = null;
+                        image.Type = ImageType.Simple;
+                    }
+                var glow = o.Transform.Find("FocusGlow")!.Owner.GetComponent<RectTransform>()!;
+                glow.OffsetMin = new Vector2(-2f, -2f);
+                glow.OffsetMax = new Vector2(2f, 2f);
                 var row = o.AddComponent<LogMessageUI>();
                 row.logLevelLabel = o.Transform.Find("Face/Level")!.Owner.GetComponent<Label>();
                 row.logMessageLabel = o.Transform.Find("Face/Message")!.Owner.GetComponent<Label>();

@@ -192,7 +192,8 @@ public sealed class DebugOverlay : Component, IDebugOverlay
 
     /// <summary>
     /// A pressed tab cannot be pressed again and a rebuilt view takes its old controls with it; when that leaves
-    /// the keyboard nowhere, it goes on to the first control of the shown tab.
+    /// the keyboard nowhere, it goes on to the first control of the shown tab. Over the whole screen the window
+    /// also takes the keyboard back from the hidden screens under it, unless a text field (the console) has it.
     /// </summary>
     protected override void OnLateUpdate()
     {
@@ -201,7 +202,9 @@ public sealed class DebugOverlay : Component, IDebugOverlay
         var selected = system.CurrentSelectedObject;
         bool usable = selected != null && !selected.IsDestroyed && selected.ActiveInHierarchy &&
                       selected.GetComponent<Selectable>() is { } s && s.IsInteractable();
-        if (!usable && focusWasInside && !system.AlreadySelecting)
+        bool inside = usable && DebugWindowScrolling.IsInside(selected!.Transform, Transform);
+        bool claim = (!usable && focusWasInside) || (!IsWindowed && !inside && InputField.Focused == null);
+        if (claim && !system.AlreadySelecting)
         {
             var target = FirstControl(ActiveViewRoot) ?? FirstControl(tabContent);
             if (target != null) system.SetSelectedObject(target.Owner);
