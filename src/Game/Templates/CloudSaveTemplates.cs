@@ -133,14 +133,14 @@ public static class CloudSaveTemplates
                                 Words("Page", "1 / 1", Sizes.Small).Grow(1f).With<Label>(l => panel!.pageText = l),
                                 IconButton("Next", IconArt.Get(Icon.ArrowRight), () => panel!.NextPage(), Palette.Sky)
                                     .Prefer(RowHeight, RowHeight))),
-                        Column("Folders", spacing: 16f, stretch: true).Prefer(height: entries.Length * (RowHeight + 16f)).Children(entries),
-                        Words("Status", "", Sizes.Small, Palette.Plum).Prefer(height: 150f).With<Label>(l =>
+                        Column("Folders", spacing: 16f, stretch: false).Prefer(height: entries.Length * (RowHeight + 16f)).Children(entries),
+                        Words("Status", "", Sizes.Small, Palette.Plum).Prefer(height: 230f).With<Label>(l =>
                         {
                             l.Wrap = true;
                             panel!.statusText = l;
                         }),
                         Row("Buttons", spacing: 20f).Prefer(height: RowHeight).Children(
-                            Button("Choose", "", () => panel!.ChooseCurrent(), Palette.Go, IconArt.Get(Icon.Tick), Sizes.Body)
+                            Button("Choose", "", () => panel!.ChooseCurrent(), Palette.Go, null, Sizes.Body)
                                 .Term("CloudSave/ChooseThis").Do(o => panel!.chooseButton = o),
                             Button("Off", "", () => panel!.TurnOff(), Palette.Stop, null, Sizes.Body).Term("CloudSave/TurnOff"),
                             Button("Close", "", () => panel!.Hide(), Palette.Plum, null, Sizes.Body).Term("Common/Close")))))

@@ -166,15 +166,21 @@ public static class CommonPanelTemplates
             Button("DebugMenu", "", () => panel!.ShowDebugMenu(), Palette.Ink).Prefer(height: Sizes.Button)
                 .Term("Settings/DebugMenu").Do(o => panel!.debugMenuButton = o),
             Gap(),
-            Row("Bottom", spacing: Sizes.Gap).Prefer(height: Sizes.Button).Children(
-                Words("Version", "", Sizes.Small).Prefer(width: 300f).With<Label>(l => panel!.versionNumber = l),
-                Button("Close", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick)).Term("Common/Close").With<SetFocusOnEnable>()))
+            Row("Bottom", spacing: Sizes.Gap, stretch: false).Prefer(height: Sizes.Button).Children(
+                Words("Version", "", Sizes.Small).Prefer(width: 240f).With<Label>(l => panel!.versionNumber = l),
+                Button("Close", "", () => panel!.Hide(), Palette.Go, IconArt.Get(Icon.Tick)).Grow(1f).Term("Common/Close").With<SetFocusOnEnable>()))
             .BuildInto(root);
     }
 
     /// <summary>A settings switch: the setting's name, and an "on" or "off" mark that the panel swaps.</summary>
     static UiNode Toggle(string name, string term, Sprite? icon, Action flip, Action<SceneObject> on, Action<SceneObject> off) =>
-        Button(name, "", flip, Palette.Sky, icon).Prefer(height: Sizes.Button).Term(term).Children(
+        Button(name, "", flip, Palette.Sky, icon).Prefer(height: Sizes.Button).Term(term)
+            // The name keeps clear of the mark on the right.
+            .Finally(o =>
+            {
+                if (o.Transform.Find("Face")?.Owner.GetComponent<RectTransform>() is { } face) face.OffsetMax = new System.Numerics.Vector2(-240f, face.OffsetMax.Y);
+            })
+            .Children(
             Surface("On", Palette.Go).Pin(1f, 0.5f).Size(190f, 140f).At(-100f, 0f).Free()
                 .Children(Text("Caption", "", Sizes.Body).Fill().Term("Settings/On")).Do(on),
             Surface("Off", Palette.Stop).Pin(1f, 0.5f).Size(190f, 140f).At(-100f, 0f).Free()

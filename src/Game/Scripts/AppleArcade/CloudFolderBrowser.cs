@@ -7,7 +7,7 @@ using Tinker;
 /// </summary>
 public sealed class CloudFolderBrowser
 {
-    public const int PageSize = 5;
+    public const int PageSize = 3;
     public const string NotAFolderTerm = "CloudSave/NotAFolder";
     public const string NotWritableTerm = "CloudSave/NotWritable";
     public const string InsideDataTerm = "CloudSave/InsideData";
