@@ -76,8 +76,9 @@ public static class MainScene
         .. CommonPanelTemplates.All,
         DebugMenuTemplates.Path,
         WellbeingTemplates.Path,
-        CloudSaveTemplates.Path,
+        // The chooser a new folder may bring up draws over the picker.
         CloudSaveTemplates.FolderPickerPath,
+        CloudSaveTemplates.Path,
     ];
 
     /// <summary>

@@ -121,6 +121,31 @@ public class CloudFolderPickerTests
     }
 
     [Fact]
+    public void A_folder_holding_another_computer_s_save_brings_the_chooser_up_over_the_picker()
+    {
+        var tree = Tree();
+        var other = Path.Combine(tree, "Ash");
+        File.WriteAllText(Path.Combine(other, "save-20300101T000000-other.json"),
+            "{\"strings\":{\"OV_LastSavedVersion\":\"1.0.0\",\"OV_ShardCodeVersion\":\"1.6\"},\"ints\":{\"TotalStuds\":777}," +
+            "\"floats\":{},\"timestamp\":1800000000,\"parents\":[]}");
+        using var game = Hub(() => tree);
+        var gate = OpenGate(game);
+        foreach (char digit in "1980") gate.AddNumber(digit - '0');
+        game.Seconds(0.3f);
+        var picker = Assert.IsType<CloudFolderPanel>(game.Top);
+        game.Click(picker.entries[0].Owner);
+        game.Click(picker.chooseButton!, 1f);
+
+        var chooser = Assert.IsType<AACloudSavePopupPanel>(game.Top);
+        // Drawn after the picker, so it is the one on screen and under the pointer.
+        Assert.True(chooser.Transform.GetSiblingIndex() > picker.Transform.GetSiblingIndex());
+        game.Click(chooser.m_leftChoicePanel!.Owner, 1f);
+        Assert.False(chooser.Owner.ActiveInHierarchy);
+        Assert.IsType<CloudFolderPanel>(game.Top);
+        Assert.False(CloudSaveUtils.IsSyncing);
+    }
+
+    [Fact]
     public void A_folder_inside_the_game_s_own_data_is_refused_with_the_reason_and_nothing_changes()
     {
         string? inside = null;
