@@ -31,9 +31,8 @@ public static class DebugWindowTemplates
     const float NameWidth = 340f;
     const int SortOrder = 950;
 
-    static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 0.96f);
-    static readonly Color ListBacking = new(0.03f, 0.04f, 0.06f, 1f);
-    static readonly Color RowBacking = new(0.07f, 0.08f, 0.11f, 1f);
+    static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 1f);
+    static readonly Color RowBacking = new(0.11f, 0.125f, 0.165f, 1f);
     static readonly Color Control = new(0.22f, 0.3f, 0.45f, 1f);
     static readonly Color TitleBar = new(0.14f, 0.17f, 0.24f, 1f);
     static readonly Color Heading = new(0.62f, 0.8f, 1f, 1f);
@@ -265,7 +264,9 @@ public static class DebugWindowTemplates
                     Push("End", "End", console.ScrollToEnd, 120f),
                     Push("CopyMessage", "Copy message", console.CopyDetailedLogToClipboard, 220f),
                     Push("CopyAll", "Copy all", console.CopyLogHistoryToClipboard, 160f)),
-                Picture("List", ListBacking).Grow(height: 3f).With<RectMask>().With<ScrollRect>(s =>
+                // The list and the detail pane draw nothing of their own over the window's backing: under software
+                // drawing every full-width layer costs fill time.
+                Picture("List", Color.Clear).Grow(height: 3f).With<RectMask>().With<ScrollRect>(s =>
                     {
                         s.Horizontal = false;
                         s.MovementType = ScrollMovementType.Clamped;
@@ -282,8 +283,8 @@ public static class DebugWindowTemplates
                         console.logListParent = rect;
                         console.logScrollRect!.Content = rect;
                     })),
+                Picture("Divider", Heading.WithAlpha(0.4f)).Prefer(height: 2f),
                 DebugUi.ScrollList("Detail", s => console.detailedViewScrollRect = s).Grow(height: 2f)
-                    .With<Image>(i => i.Colour = ListBacking)
                     .Finally(o =>
                     {
                         var content = o.Transform.Find("Content")!;
