@@ -155,7 +155,7 @@ public sealed class RaylibRenderer : IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(FarthestFirst.Instance);
+            transparent.Sort(FarthestFirst);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
@@ -333,17 +333,13 @@ public sealed class RaylibRenderer : IDisposable
 
     readonly record struct SortEntry(float DistanceSquared, int Index);
 
-    sealed class FarthestFirst : IComparer<SortEntry>
+    // Ties keep the collector's order, so equal distances never flicker between frames. A Comparison, not an
+    // IComparer: sorting through a comparer wraps it in a new delegate every frame.
+    static readonly Comparison<SortEntry> FarthestFirst = static (a, b) =>
     {
-        public static readonly FarthestFirst Instance = new();
-
-        // Ties keep the collector's order, so equal distances never flicker between frames.
-        public int Compare(SortEntry a, SortEntry b)
-        {
-            int byDistance = b.DistanceSquared.CompareTo(a.DistanceSquared);
-            return byDistance != 0 ? byDistance : a.Index.CompareTo(b.Index);
-        }
-    }
+        int byDistance = b.DistanceSquared.CompareTo(a.DistanceSquared);
+        return byDistance != 0 ? byDistance : a.Index.CompareTo(b.Index);
+    };
 
     /// <summary>Frees every GPU resource this renderer made; call before the window closes.</summary>
     public void Dispose()

@@ -16,6 +16,11 @@ public sealed class FrameStats
     readonly Stopwatch wall = new();
     long drawCalls;
     int hitches;
+    // The frame loop's own thread: what it allocates once the program has settled.
+    const int SettleFrames = 600;
+    long allocatedAtSettle = -1, allocatedSinceSettle;
+    int allocatingFrames;
+    long allocatedBefore;
 
     /// <summary>Milliseconds from the start of the process to the end of the first recorded frame; null before it.</summary>
     public double? FirstFrameAfterStartMs { get; private set; }
@@ -36,7 +41,18 @@ public sealed class FrameStats
         present.Add(presentMs);
         drawCalls += calls;
         if (frameMs > HitchMs) hitches++;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (frame.Count == SettleFrames) allocatedAtSettle = allocated;
+        else if (frame.Count > SettleFrames)
+        {
+            allocatedSinceSettle = allocated - allocatedAtSettle;
+            if (allocated != allocatedBefore) allocatingFrames++;
+        }
+        allocatedBefore = allocated;
     }
+
+    /// <summary>Managed bytes the frame loop's thread allocated per frame after the first 600 frames; 0 before.</summary>
+    public double AllocatedPerSettledFrame => frame.Count > SettleFrames ? allocatedSinceSettle / (double)(frame.Count - SettleFrames) : 0;
 
     public Series Frame => frame;
     public Series Logic => logic;
@@ -62,10 +78,12 @@ public sealed class FrameStats
         return string.Format(c,
             "frames {0}: {1:F1} fps shown; frame mean {2:F3} ms p99 {3:F3} ms worst {4:F3} ms, {5} over {6:F0} ms; " +
             "logic mean {7:F3} ms p99 {8:F3} ms; draw mean {9:F3} ms p99 {10:F3} ms; present mean {11:F3} ms p99 {12:F3} ms; " +
-            "draw calls mean {13:F1}; first frame {14:F0} ms after start; {15:F0} MB resident, {16:F0} MB managed heap committed",
+            "draw calls mean {13:F1}; first frame {14:F0} ms after start; {15:F0} MB resident, {16:F0} MB managed heap committed; " +
+            "{17:F1} bytes allocated per frame after the first {18} ({19} frames allocated)",
             Count, FramesPerSecond, frame.Mean, frame.Percentile(0.99), frame.Max, hitches, HitchMs,
             logic.Mean, logic.Percentile(0.99), draw.Mean, draw.Percentile(0.99), present.Mean, present.Percentile(0.99),
-            callMean, FirstFrameAfterStartMs ?? 0, Environment.WorkingSet / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
+            callMean, FirstFrameAfterStartMs ?? 0, Environment.WorkingSet / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,
+            AllocatedPerSettledFrame, SettleFrames, allocatingFrames);
     }
 
     /// <summary>
