@@ -89,6 +89,17 @@ public sealed class DebugWindowOverlayTests : IDisposable
         Assert.Equal("Target Frame Rate", frameRate.label!.Text);
         Assert.True(frameRate.inputField!.field!.ReadOnly);
 
+        // Values marked to refresh follow on their own period (one second for the frame rate).
+        int rate = Clock.TargetFrameRate;
+        Assert.Equal(rate.ToString(System.Globalization.CultureInfo.InvariantCulture), frameRate.inputField.field.Text);
+        Clock.TargetFrameRate = rate + 7;
+        w.Host.RunFrames(30);
+        Assert.NotEqual((rate + 7).ToString(System.Globalization.CultureInfo.InvariantCulture), frameRate.inputField.field.Text);
+        w.Host.RunFrames(45);
+        Assert.Equal((rate + 7).ToString(System.Globalization.CultureInfo.InvariantCulture), frameRate.inputField.field.Text);
+        Assert.Equal("Heap Use", w.View<DebugWindowField>("HeapUse").label!.Text);
+        Assert.EndsWith(" MB", w.View<DebugWindowField>("HeapUse").inputField!.field!.Text, StringComparison.Ordinal);
+
         DebugFixture.sharedCounter = 4;
         w.Open("Static Items");
         var counter = w.View<DebugWindowField>("sharedCounter");
