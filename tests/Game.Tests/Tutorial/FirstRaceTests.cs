@@ -49,3 +49,28 @@ public class FirstRaceTests
         Assert.Equal(new[] { Directions.Left, Directions.Up, Directions.Down }.Order(), seen.Order());
     }
 }
+
+[Collection("Engine")]
+public class FirstRacePromptTests
+{
+    [Fact]
+    public void A_swipe_while_the_crashed_car_rewinds_keeps_the_prompt_for_the_next_try()
+    {
+        var run = new MainSceneRun(new MainSceneOptions { TutorialDone = false });
+        var tutorial = InGameTutorial.Instance!;
+        var car = CarController.Instance!;
+        Assert.True(run.Host.RunUntil(() => tutorial.tutorialState == Directions.Left, 60 * 20));
+        // No answer: the car runs into the block and the stretch rewinds.
+        Assert.True(run.Host.RunUntil(() => car.Crashed, 60 * 5));
+        run.Keys.Press(Key.LeftArrow, 2);
+        run.Host.RunFrames(3);
+        Assert.Equal(Directions.Left, tutorial.tutorialState);
+        Assert.True(tutorial.swipeLeftModule!.ActiveSelf);
+
+        // Once the car drives again the same swipe clears it.
+        Assert.True(run.Host.RunUntil(() => car.TakesSwipes, 60 * 10));
+        run.Keys.Press(Key.LeftArrow, 2);
+        run.Host.RunFrames(3);
+        Assert.Equal(Directions.Clear, tutorial.tutorialState);
+    }
+}

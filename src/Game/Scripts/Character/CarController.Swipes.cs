@@ -9,19 +9,28 @@ public partial class CarController
     /// <summary>The reasons of the last refusal that was logged; 0 once a swipe got through.</summary>
     int loggedSwipeRefusal;
 
-    public void OnSwipe(InputManager.SwipeDirections direction)
+    /// <summary>Whether a swipe now would move the car (not crashed, boarding, rewinding or transforming).</summary>
+    public bool TakesSwipes => SwipeRefusal() == 0;
+
+    /// <summary>Each reason the car refuses a swipe now, as one bit.</summary>
+    int SwipeRefusal()
     {
         var game = GameManager.Instance;
         bool notRunning = game == null || !game.IsGameRunning;
         bool rewinding = SegmentManager.HasInstance && SegmentManager.Instance!.IsRewinding;
-        int refusal = (Crashed ? 1 : 0) | (IsTransforming ? 2 : 0) | (notRunning ? 4 : 0) | (rewinding ? 8 : 0) | (!m_petHasJumpedIntoTheCar ? 16 : 0);
+        return (Crashed ? 1 : 0) | (IsTransforming ? 2 : 0) | (notRunning ? 4 : 0) | (rewinding ? 8 : 0) | (!m_petHasJumpedIntoTheCar ? 16 : 0);
+    }
+
+    public void OnSwipe(InputManager.SwipeDirections direction)
+    {
+        int refusal = SwipeRefusal();
         if (refusal != 0)
         {
             // Said once for each reason the car refuses, not at every press while it stays refused.
             if (refusal != loggedSwipeRefusal)
                 OVLog.LogFormat(
                     "CarController OnSwipe - Crashed {0}, IsTransforming {1}, !GameManager.Instance.IsGameRunning {2}, SegmentManager.Instance.IsRewinding {3}, !m_petHasJumpedIntoTheCar {4}",
-                    Crashed, IsTransforming, notRunning, rewinding, !m_petHasJumpedIntoTheCar);
+                    Crashed, IsTransforming, (refusal & 4) != 0, (refusal & 8) != 0, !m_petHasJumpedIntoTheCar);
             loggedSwipeRefusal = refusal;
             return;
         }

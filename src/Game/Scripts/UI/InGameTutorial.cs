@@ -52,7 +52,9 @@ public sealed class InGameTutorial : Singleton<InGameTutorial>, GameEventListene
 
     void OnSwipe(Directions direction)
     {
-        if (direction == tutorialState) Hide();
+        // A swipe the car cannot obey (crashed, rewinding) has taught nothing: the prompt stays.
+        if (direction != tutorialState || CarController.Instance is { TakesSwipes: false }) return;
+        Hide();
     }
 
     public void Hide()

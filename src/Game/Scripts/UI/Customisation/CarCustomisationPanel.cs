@@ -104,6 +104,8 @@ public sealed class CarCustomisationPanel : Panel
 
     public override void Hide()
     {
+        // The hub's carousel wears what was just chosen.
+        if (CharacterSelectManager.HasInstance) CharacterSelectManager.Instance!.OnAvailableCharactersUpdated();
         if (World.Live(previewCar) && World.Live(previewCar!.currentTrail)) previewCar.currentTrail!.Clear();
         base.Hide();
     }
