@@ -157,6 +157,8 @@ public static class MainScene
         (TrackItemTemplates.OncomingVan, 2), (TrackItemTemplates.OncomingScooter, 2), (TrackItemTemplates.Kart, 2),
         (TrackItemTemplates.JumpPad, 2), (TrackItemTemplates.SpeedPad, 2), (TrackItemTemplates.Horn, 2),
         (TrackItemTemplates.GateBonus, 2),
+        // The points that float up from pickups, a second each: a row of studs caught at speed.
+        (RunMomentTemplates.PointsText, 10), (RunMomentTemplates.StudsText, 3),
     ];
 
     /// <summary>Fills the track's pools before the run, so that laying track never has to build a piece.</summary>
