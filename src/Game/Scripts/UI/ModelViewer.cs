@@ -49,6 +49,23 @@ public sealed class ModelStage : Component
         set => Camera.Enabled = value;
     }
 
+    /// <summary>
+    /// A camera that sees only one layer, on a clear background, before the game's cameras and without the
+    /// road's bend (which would shear a model seen on its own): what pictures of single models are taken with.
+    /// </summary>
+    public static Camera StudioCamera(SceneObject owner, int layer)
+    {
+        var camera = owner.AddComponent<Camera>();
+        camera.CullingMask = 1 << layer;
+        camera.Clear = ClearMode.SolidColour;
+        camera.ClearColour = Color.Clear;
+        camera.Depth = -100f;
+        camera.NearClip = 0.05f;
+        camera.FarClip = 50f;
+        camera.BendsWorld = false;
+        return camera;
+    }
+
     /// <summary>Builds a studio drawing into a new render texture of the given pixels, or into <paramref name="target"/>.</summary>
     public static ModelStage Create(string name, int width, int height, bool continuous = true, RenderTexture? target = null)
     {
@@ -58,16 +75,7 @@ public sealed class ModelStage : Component
         var stage = root.AddComponent<ModelStage>();
         stage.slot = slot;
         stage.Holder = new SceneObject("Holder", root.Transform).Transform;
-        var cameraObject = new SceneObject("Camera", root.Transform);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.CullingMask = 1 << LayerNames.UI_3D;
-        camera.Clear = ClearMode.SolidColour;
-        camera.ClearColour = Color.Clear;
-        camera.Depth = -100f;
-        camera.NearClip = 0.05f;
-        camera.FarClip = 50f;
-        // The road's bend would shear a model seen on its own.
-        camera.BendsWorld = false;
+        var camera = StudioCamera(new SceneObject("Camera", root.Transform), LayerNames.UI_3D);
         camera.TargetTexture = stage.Target = target ?? new RenderTexture(Math.Max(1, width), Math.Max(1, height));
         stage.Camera = camera;
         stage.Yaw = 0f;

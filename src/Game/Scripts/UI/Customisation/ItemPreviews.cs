@@ -32,16 +32,8 @@ public static class ItemPreviews
         var o = new SceneObject("RenderCamera");
         o.SetActive(false);
         o.Transform.Position = new Vector3(0f, -3000f, 0f);
-        var camera = o.AddComponent<Camera>();
-        camera.CullingMask = 1 << LayerNames.RENDER;
-        camera.Clear = ClearMode.SolidColour;
-        camera.ClearColour = Color.Clear;
-        camera.Depth = -100f;
+        var camera = ModelStage.StudioCamera(o, LayerNames.RENDER);
         camera.FieldOfView = 30f;
-        camera.NearClip = 0.05f;
-        camera.FarClip = 50f;
-        // The road's bend would shear a model seen on its own.
-        camera.BendsWorld = false;
         var render = o.AddComponent<RenderCamera>();
         render.camera = camera;
         render.renderTexture = new RenderTexture(Pixels, Pixels);
