@@ -10,7 +10,8 @@ public static class Program
         if (what is "all" or "startup") StartupBenchmark.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
         if (what is "all" or "splash") SplashBenchmark.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
         if (what is "all" or "memory") MemoryCensus.Run();
-        if (what is "all" or "kerbs") KerbViewBenchmark.Run();
+        foreach (var models in new[] { "kerbs", "houses", "barriers" })
+            if (what == "all" || what == models) HiddenFaceBenchmark.Run(models);
         if (what is "all" or "loop") FrameLoopBenchmark.Run();
         if (what is "all" or "icons") IconPaintBenchmark.Run();
         if (what is "all" or "taps") TapBenchmark.Run();

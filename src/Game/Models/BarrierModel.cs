@@ -27,11 +27,17 @@ public static class BarrierModel
 
     static readonly Mesh?[] cache = new Mesh?[3];
 
-    public static Mesh Mesh(BarrierKind kind) => cache[(int)kind] ??= kind switch
+    public static Mesh Mesh(BarrierKind kind) => cache[(int)kind] ??= Build(kind, trim: true);
+
+    /// <summary>
+    /// A new barrier, not cached. Trimmed, it leaves out what no camera sees: the undersides on the road and what
+    /// lies inside its other parts. Untrimmed keeps every face (to compare the look).
+    /// </summary>
+    public static Mesh Build(BarrierKind kind, bool trim) => kind switch
     {
-        BarrierKind.Low => BuildLow(),
-        BarrierKind.High => BuildHigh(),
-        _ => BuildBlock(),
+        BarrierKind.Low => BuildLow(trim),
+        BarrierKind.High => BuildHigh(trim),
+        _ => BuildBlock(trim),
     };
 
     /// <summary>Where the part that ends a run sits, for its collider: centre and size.</summary>
@@ -42,28 +48,28 @@ public static class BarrierModel
         _ => (new Vector3(0f, BlockHeight * 0.5f, 0f), new Vector3(Width, BlockHeight, BlockDepth)),
     };
 
-    static Mesh BuildLow()
+    static Mesh BuildLow(bool trim)
     {
         var builder = new MeshBuilder();
-        foreach (float x in new[] { -1.0f, 1.0f })
-        {
-            builder.AddStanding(new Vector3(0.3f, 0.25f, 0.9f), 0.08f, Metal * 0.8f, x, 0f, 0f);
-            builder.AddStanding(new Vector3(0.18f, LowHeight, 0.18f), 0.06f, Metal, x, 0f, 0f);
-        }
+        foreach (float x in new[] { -1.0f, 1.0f }) AddPost(builder, new Vector3(0.3f, 0.25f, 0.9f), new Vector3(0.18f, LowHeight, 0.18f), x, trim);
         builder.AddStripes(Width, 0.45f, 0.16f, LowHeight - 0.3f, 0f, 6);
         builder.Add(MeshBuilder.Sphere(0.14f, Warning, 4, 8), At(-1.0f, LowHeight + 0.08f, 0f));
         builder.Add(MeshBuilder.Sphere(0.14f, Warning, 4, 8), At(1.0f, LowHeight + 0.08f, 0f));
         return builder.Build("Barrier Low");
     }
 
-    static Mesh BuildHigh()
+    /// <summary>A post standing in a foot on the road; the post's bottom is buried in the foot.</summary>
+    static void AddPost(MeshBuilder builder, Vector3 foot, Vector3 post, float x, bool trim)
+    {
+        const float footRadius = 0.08f;
+        builder.AddStanding(foot, footRadius, Metal * 0.8f, x, 0f, 0f, HiddenIn(trim, Ground));
+        builder.AddStanding(post, 0.06f, Metal, x, 0f, 0f, HiddenIn(trim, Ground, Standing(foot, footRadius, x, 0f, 0f)));
+    }
+
+    static Mesh BuildHigh(bool trim)
     {
         var builder = new MeshBuilder();
-        foreach (float x in new[] { -1.12f, 1.12f })
-        {
-            builder.AddStanding(new Vector3(0.36f, 0.2f, 0.6f), 0.08f, Metal * 0.8f, x, 0f, 0f);
-            builder.AddStanding(new Vector3(0.16f, HighTop, 0.16f), 0.06f, Metal, x, 0f, 0f);
-        }
+        foreach (float x in new[] { -1.12f, 1.12f }) AddPost(builder, new Vector3(0.36f, 0.2f, 0.6f), new Vector3(0.16f, HighTop, 0.16f), x, trim);
         float bar = HighTop - HighGap;
         builder.AddStripes(Width, bar * 0.55f, 0.2f, HighGap + bar * 0.3f, 0f, 6);
         // A yellow sign on top with a "duck" arrow pointing down.
@@ -72,17 +78,23 @@ public static class BarrierModel
         return builder.Build("Barrier High");
     }
 
-    static Mesh BuildBlock()
+    static Mesh BuildBlock(bool trim)
     {
         var builder = new MeshBuilder();
         var crate = new Color(0.30f, 0.55f, 0.95f);
-        builder.AddStanding(new Vector3(Width, BlockHeight - 0.5f, BlockDepth), 0.25f, crate, 0f, 0.5f, 0f);
-        builder.AddStanding(new Vector3(Width + 0.1f, 0.5f, BlockDepth + 0.1f), 0.12f, Asphalt * 1.4f, 0f, 0f, 0f);
-        // Chevrons on the face toward the car say "go round".
-        builder.AddStripes(Width - 0.3f, 0.5f, 0.12f, BlockHeight * 0.55f, -BlockDepth * 0.5f - 0.02f, 5);
-        builder.Add(MeshBuilder.Cylinder(0.22f, 0.1f, Warning, 12), At(new Vector3(-0.7f, BlockHeight - 0.6f, -BlockDepth * 0.5f - 0.03f), new Vector3(90f, 0f, 0f)));
-        builder.Add(MeshBuilder.Cylinder(0.22f, 0.1f, Warning, 12), At(new Vector3(0.7f, BlockHeight - 0.6f, -BlockDepth * 0.5f - 0.03f), new Vector3(90f, 0f, 0f)));
-        builder.AddStanding(new Vector3(Width * 0.8f, 0.25f, BlockDepth * 0.8f), 0.1f, crate * 0.8f, 0f, BlockHeight - 0.05f, 0f);
+        var crateSize = new Vector3(Width, BlockHeight - 0.5f, BlockDepth);
+        const float crateRadius = 0.25f;
+        var inCrate = Standing(crateSize, crateRadius, 0f, 0.5f, 0f);
+        var baseSize = new Vector3(Width + 0.1f, 0.5f, BlockDepth + 0.1f);
+        const float baseRadius = 0.12f;
+        builder.AddStanding(crateSize, crateRadius, crate, 0f, 0.5f, 0f, HiddenIn(trim, Standing(baseSize, baseRadius, 0f, 0f, 0f)));
+        builder.AddStanding(baseSize, baseRadius, Asphalt * 1.4f, 0f, 0f, 0f, HiddenIn(trim, Ground));
+        // Chevrons on the face toward the car say "go round"; their backs are sunk in the crate.
+        builder.AddStripes(Width - 0.3f, 0.5f, 0.12f, BlockHeight * 0.55f, -BlockDepth * 0.5f - 0.02f, 5, HiddenIn(trim, inCrate));
+        foreach (float x in new[] { -0.7f, 0.7f })
+            builder.Add(MeshBuilder.Cylinder(0.22f, 0.1f, Warning, 12), At(new Vector3(x, BlockHeight - 0.6f, -BlockDepth * 0.5f - 0.03f), new Vector3(90f, 0f, 0f)),
+                hiddenIn: HiddenIn(trim, inCrate));
+        builder.AddStanding(new Vector3(Width * 0.8f, 0.25f, BlockDepth * 0.8f), 0.1f, crate * 0.8f, 0f, BlockHeight - 0.05f, 0f, HiddenIn(trim, inCrate));
         return builder.Build("Barrier Block");
     }
 }

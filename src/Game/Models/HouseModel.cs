@@ -39,74 +39,110 @@ public static class HouseModel
     public static Mesh Mesh(HouseStyle style)
     {
         if (cache.TryGetValue(style.Name, out var mesh)) return mesh;
-        var builder = new MeshBuilder();
-        float height = FloorHeight * Math.Max(1, style.Floors);
-        builder.AddStanding(new Vector3(Depth, height, Frontage), 0.3f, style.Wall, 0f, 0f, 0f);
-        // A plinth in a darker tone grounds the house on the pavement.
-        builder.AddStanding(new Vector3(Depth + 0.2f, 0.3f, Frontage + 0.2f), 0.1f, style.Wall * 0.75f, 0f, 0f, 0f);
-        AddFront(builder, style);
-        AddRoof(builder, style, height);
-        mesh = builder.Build(style.Name);
+        mesh = Build(style, trim: true);
         cache[style.Name] = mesh;
         return mesh;
     }
 
-    static void AddFront(MeshBuilder builder, HouseStyle style)
+    const float WallRadius = 0.3f, PlinthRadius = 0.1f, PlinthHeight = 0.3f;
+    static readonly Vector3 PlinthSize = new(Depth + 0.2f, PlinthHeight, Frontage + 0.2f);
+
+    /// <summary>
+    /// A new house, not cached. Trimmed, it leaves out what no camera sees: the undersides on the ground, the
+    /// flat of the back (the road's cameras are all in front of it), and what lies inside its other parts.
+    /// Untrimmed keeps every face (to compare the look).
+    /// </summary>
+    public static Mesh Build(HouseStyle style, bool trim)
+    {
+        var builder = new MeshBuilder();
+        float height = FloorHeight * Math.Max(1, style.Floors);
+        var wallSize = new Vector3(Depth, height, Frontage);
+        var inWall = Standing(wallSize, WallRadius, 0f, 0f, 0f);
+        var inPlinth = Standing(PlinthSize, PlinthRadius, 0f, 0f, 0f);
+        var roof = RoofRoom(style, height);
+        builder.AddStanding(wallSize, WallRadius, style.Wall, 0f, 0f, 0f, HiddenIn(trim, inPlinth, roof, Behind(Depth * 0.5f)));
+        // A plinth in a darker tone grounds the house on the pavement.
+        builder.AddStanding(PlinthSize, PlinthRadius, style.Wall * 0.75f, 0f, 0f, 0f, HiddenIn(trim, Ground, inWall, Behind(PlinthSize.X * 0.5f)));
+        AddFront(builder, style, trim, inWall, inPlinth);
+        AddRoof(builder, style, height, HiddenIn(trim, inWall, roof));
+        return builder.Build(style.Name);
+    }
+
+    /// <summary>The flat of a back face at <paramref name="x"/>: it looks away from the road, where every camera is.</summary>
+    static Func<Vector3, bool> Behind(float x) => p => p.X >= x - 1e-4f;
+
+    /// <summary>The solid part of the roof that sits on the walls, which hides the walls' top and what stands in it.</summary>
+    static Func<Vector3, bool> RoofRoom(HouseStyle style, float top) => style.Shape switch
+    {
+        // The two slopes together: a prism from the eaves up to the ridge.
+        RoofShape.Gable => p => p.Y >= top - 1e-4f && MathF.Abs(p.Z) <= Frontage * 0.5f + Overhang
+            && p.Y - top <= GableRise * (1f - MathF.Abs(p.X) / (Depth * 0.5f + Overhang)) + 1e-4f,
+        RoofShape.Flat => Standing(FlatRoofSize, RoofRadius, 0f, top - 0.05f, 0f),
+        RoofShape.Dome => Standing(DomeRoofSize, DomeRoofRadius, 0f, top - 0.05f, 0f),
+        _ => _ => false,
+    };
+
+    static void AddFront(MeshBuilder builder, HouseStyle style, bool trim, Func<Vector3, bool> inWall, Func<Vector3, bool> inPlinth)
     {
         float front = -Depth * 0.5f;
-        builder.AddStanding(new Vector3(0.2f, 1.5f, 1.0f), 0.08f, Door, front - 0.05f, 0.15f, 0f);
-        builder.Add(MeshBuilder.Sphere(0.07f, Sunny, 4, 6), At(front - 0.17f, 0.9f, 0.3f));
-        var frame = MeshBuilder.RoundedBox(new Vector3(0.12f, 1.05f, 1.05f), 0.06f, LaneWhite, 1);
+        var sunk = HiddenIn(trim, inWall, inPlinth);
+        var doorSize = new Vector3(0.2f, 1.5f, 1.0f);
+        const float doorRadius = 0.08f;
+        builder.AddStanding(doorSize, doorRadius, Door, front - 0.05f, 0.15f, 0f, sunk);
+        builder.Add(MeshBuilder.Sphere(0.07f, Sunny, 4, 6), At(front - 0.17f, 0.9f, 0.3f),
+            hiddenIn: HiddenIn(trim, Standing(doorSize, doorRadius, front - 0.05f, 0.15f, 0f)));
+        var frameSize = new Vector3(0.12f, 1.05f, 1.05f);
+        const float frameRadius = 0.06f;
+        var frame = MeshBuilder.RoundedBox(frameSize, frameRadius, LaneWhite, 1);
         var pane = MeshBuilder.Box(new Vector3(0.1f, 0.8f, 0.8f), Glass);
         for (int floor = 0; floor < Math.Max(1, style.Floors); floor++)
         {
             float y = floor * FloorHeight + 1.35f;
-            for (int side = -1; side <= 1; side += 2)
+            for (int side = -1; side <= 1; side++)
             {
-                if (floor == 0 && side == 0) continue;
+                // The ground floor's middle is the door.
+                if (side == 0 && floor == 0) continue;
                 float z = side * 1.55f;
-                builder.Add(frame, At(front - 0.04f, y, z));
-                builder.Add(pane, At(front - 0.08f, y, z));
-            }
-            if (floor > 0)
-            {
-                builder.Add(frame, At(front - 0.04f, y, 0f));
-                builder.Add(pane, At(front - 0.08f, y, 0f));
+                var at = At(front - 0.04f, y, z);
+                builder.Add(frame, at, hiddenIn: sunk);
+                builder.Add(pane, At(front - 0.08f, y, z), hiddenIn: HiddenIn(trim, MeshBuilder.InsideRoundedBox(frameSize, frameRadius, 1, at)));
             }
         }
     }
 
-    static void AddRoof(MeshBuilder builder, HouseStyle style, float top)
+    const float Overhang = 0.35f, GableRise = 1.7f, RoofRadius = 0.12f, DomeRoofRadius = 0.1f;
+    static readonly Vector3 FlatRoofSize = new(Depth + Overhang, 0.35f, Frontage + Overhang);
+    static readonly Vector3 DomeRoofSize = new(Depth + Overhang, 0.25f, Frontage + Overhang);
+
+    static void AddRoof(MeshBuilder builder, HouseStyle style, float top, IReadOnlyList<Func<Vector3, bool>>? hiddenIn)
     {
-        const float overhang = 0.35f;
         switch (style.Shape)
         {
             case RoofShape.Gable:
             {
-                float half = Depth * 0.5f + overhang;
-                float rise = 1.7f;
-                var slope = MeshBuilder.Wedge(new Vector3(Frontage + overhang * 2f, rise, half), style.Roof);
+                float half = Depth * 0.5f + Overhang;
+                var slope = MeshBuilder.Wedge(new Vector3(Frontage + Overhang * 2f, GableRise, half), style.Roof);
                 // Each wedge rises toward the ridge in the middle; the ridge runs along the street.
-                builder.Add(slope, At(new Vector3(-half * 0.5f, top + rise * 0.5f, 0f), new Vector3(0f, 90f, 0f)));
-                builder.Add(slope, At(new Vector3(half * 0.5f, top + rise * 0.5f, 0f), new Vector3(0f, -90f, 0f)));
-                builder.AddStanding(new Vector3(0.6f, 1.4f, 0.6f), 0.12f, style.Wall * 0.7f, 0.8f, top + 0.3f, 1.4f);
+                builder.Add(slope, At(new Vector3(-half * 0.5f, top + GableRise * 0.5f, 0f), new Vector3(0f, 90f, 0f)));
+                builder.Add(slope, At(new Vector3(half * 0.5f, top + GableRise * 0.5f, 0f), new Vector3(0f, -90f, 0f)));
+                builder.AddStanding(new Vector3(0.6f, 1.4f, 0.6f), 0.12f, style.Wall * 0.7f, 0.8f, top + 0.3f, 1.4f, hiddenIn);
                 break;
             }
             case RoofShape.Pyramid:
             {
-                float half = MathF.Max(Depth, Frontage) * 0.5f + overhang;
+                float half = MathF.Max(Depth, Frontage) * 0.5f + Overhang;
                 float rise = 1.9f;
                 builder.Add(MeshBuilder.Cone(half * MathF.Sqrt(2f), rise, style.Roof, 4), At(new Vector3(0f, top + rise * 0.5f, 0f), new Vector3(0f, 45f, 0f)));
                 break;
             }
             case RoofShape.Flat:
-                builder.AddStanding(new Vector3(Depth + overhang, 0.35f, Frontage + overhang), 0.12f, style.Roof, 0f, top - 0.05f, 0f);
-                builder.Add(MeshBuilder.Cylinder(0.5f, 0.9f, new Color(0.85f, 0.4f, 0.3f), 10), At(0.6f, top + 0.75f, -1.2f));
+                builder.AddStanding(FlatRoofSize, RoofRadius, style.Roof, 0f, top - 0.05f, 0f, hiddenIn == null ? null : [hiddenIn[0]]);
+                builder.Add(MeshBuilder.Cylinder(0.5f, 0.9f, new Color(0.85f, 0.4f, 0.3f), 10), At(0.6f, top + 0.75f, -1.2f), hiddenIn: hiddenIn);
                 builder.Add(MeshBuilder.Cone(0.6f, 0.4f, style.Roof, 10), At(0.6f, top + 1.4f, -1.2f));
                 break;
             case RoofShape.Dome:
-                builder.AddStanding(new Vector3(Depth + overhang, 0.25f, Frontage + overhang), 0.1f, style.Roof, 0f, top - 0.05f, 0f);
-                builder.Add(MeshBuilder.Sphere(Depth * 0.45f, style.Roof, 8, 14), At(0f, top + 0.1f, 0f));
+                builder.AddStanding(DomeRoofSize, DomeRoofRadius, style.Roof, 0f, top - 0.05f, 0f, hiddenIn == null ? null : [hiddenIn[0]]);
+                builder.Add(MeshBuilder.Sphere(Depth * 0.45f, style.Roof, 8, 14), At(0f, top + 0.1f, 0f), hiddenIn: hiddenIn);
                 builder.Add(MeshBuilder.Sphere(0.25f, Sunny, 4, 8), At(0f, top + Depth * 0.45f + 0.25f, 0f));
                 break;
         }

@@ -50,19 +50,36 @@ public static class ModelKit
         return child;
     }
 
-    /// <summary>A rounded box whose bottom sits at <paramref name="bottom"/>: the usual way toys stand on the road.</summary>
-    public static MeshBuilder AddStanding(this MeshBuilder builder, Vector3 size, float radius, Color colour, float x, float bottom, float z) =>
-        builder.Add(MeshBuilder.RoundedBox(size, radius, colour, 2), At(x, bottom + size.Y * 0.5f, z));
+    const int StandingSegments = 2;
+
+    /// <summary>
+    /// A rounded box whose bottom sits at <paramref name="bottom"/>: the usual way toys stand on the road.
+    /// <paramref name="hiddenIn"/> are the model's regions no camera sees into (<see cref="Ground"/>, <see cref="Standing"/>).
+    /// </summary>
+    public static MeshBuilder AddStanding(this MeshBuilder builder, Vector3 size, float radius, Color colour, float x, float bottom, float z,
+        IReadOnlyList<Func<Vector3, bool>>? hiddenIn = null) =>
+        builder.Add(MeshBuilder.RoundedBox(size, radius, colour, StandingSegments), At(x, bottom + size.Y * 0.5f, z), hiddenIn: hiddenIn);
+
+    /// <summary>The room a part added with <see cref="AddStanding"/> with these measures fills: what it hides inside it.</summary>
+    public static Func<Vector3, bool> Standing(Vector3 size, float radius, float x, float bottom, float z) =>
+        MeshBuilder.InsideRoundedBox(size, radius, StandingSegments, At(x, bottom + size.Y * 0.5f, z));
+
+    /// <summary>The regions to leave out of a part when <paramref name="leaveOut"/>, else none (to compare the look).</summary>
+    public static IReadOnlyList<Func<Vector3, bool>>? HiddenIn(bool leaveOut, params Func<Vector3, bool>[] regions) => leaveOut ? regions : null;
+
+    /// <summary>What lies on or under the ground a model stands on (y = 0): the undersides of its feet.</summary>
+    public static readonly Func<Vector3, bool> Ground = p => p.Y <= 1e-4f;
 
     /// <summary>A red and white striped band along x, the warning look of every barrier.</summary>
-    public static MeshBuilder AddStripes(this MeshBuilder builder, float width, float height, float depth, float centreY, float z, int stripes)
+    public static MeshBuilder AddStripes(this MeshBuilder builder, float width, float height, float depth, float centreY, float z, int stripes,
+        IReadOnlyList<Func<Vector3, bool>>? hiddenIn = null)
     {
         float step = width / stripes;
         for (int i = 0; i < stripes; i++)
         {
             var colour = i % 2 == 0 ? KerbRed : LaneWhite;
             float x = -width * 0.5f + step * (i + 0.5f);
-            builder.Add(MeshBuilder.RoundedBox(new Vector3(step, height, depth), MathF.Min(0.08f, height * 0.3f), colour, 1), At(x, centreY, z));
+            builder.Add(MeshBuilder.RoundedBox(new Vector3(step, height, depth), MathF.Min(0.08f, height * 0.3f), colour, 1), At(x, centreY, z), hiddenIn: hiddenIn);
         }
         return builder;
     }

@@ -103,7 +103,9 @@ public static class KerbModel
     static Func<Vector3, bool> Hidden(float outward, float length)
     {
         const float Slack = 1e-4f;
-        float belowPavement = RoadModel.PavementHeight - Height * 0.5f + Slack;
+        // Only what lies wholly below the pavement's top: the flat reaching up to it stays, or the seam between
+        // the pavement's edge and the stone shows the grass when looked at from over the pavement.
+        float belowPavement = RoadModel.PavementHeight - Height * 0.5f - Slack;
         float outerPart = Width * 0.5f - Radius - Slack;
         float underside = -Height * 0.5f + Slack;
         // Up to where the outer side's rounded ends turn halfway towards the stone's end faces.

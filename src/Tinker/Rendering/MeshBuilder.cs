@@ -29,10 +29,35 @@ public sealed class MeshBuilder
     public int IndexCount => indices.Count;
 
     /// <summary>Appends a copy of <paramref name="part"/> moved by <paramref name="transform"/>, its colours multiplied by <paramref name="tint"/>.</summary>
-    public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color? tint = null)
+    /// <param name="hiddenIn">
+    /// Convex regions where, after the move, the part can never be seen (inside another part, or under the ground):
+    /// a triangle whose three corners all lie in one of them lies wholly inside it and is left out, and so are the
+    /// vertices only such triangles use. Corners spread over two regions keep their triangle, since the gap between
+    /// the regions may show it. Null keeps everything.
+    /// </param>
+    public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color? tint = null, IReadOnlyList<Func<Vector3, bool>>? hiddenIn = null)
     {
         ArgumentNullException.ThrowIfNull(part);
-        EnsureRoom(part.VertexCount);
+        var sourcePositions = part.Positions;
+        var sourceIndices = part.Indices;
+        var moved = new Vector3[sourcePositions.Length];
+        for (int i = 0; i < moved.Length; i++) moved[i] = Vector3.Transform(sourcePositions[i], transform);
+
+        // Which triangles stay, and which vertices they use; a kept vertex's new offset, or -1.
+        var keep = new bool[sourceIndices.Length / 3];
+        var remap = new int[moved.Length];
+        Array.Fill(remap, -1);
+        for (int t = 0; t < keep.Length; t++)
+        {
+            int a = sourceIndices[3 * t], b = sourceIndices[3 * t + 1], c = sourceIndices[3 * t + 2];
+            keep[t] = hiddenIn == null || !InOne(hiddenIn, moved[a], moved[b], moved[c]);
+            if (keep[t]) remap[a] = remap[b] = remap[c] = 0;
+        }
+        // Unused vertices stay only when nothing is hidden, so a plain copy keeps its vertices as they were.
+        int used = 0;
+        for (int i = 0; i < remap.Length; i++)
+            if (remap[i] == 0 || hiddenIn == null) remap[i] = used++;
+        EnsureRoom(used);
 
         // Normals need the inverse transpose, or non-uniform scale tilts them off their faces.
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
@@ -40,22 +65,22 @@ public sealed class MeshBuilder
         bool mirrored = Mirrors(transform);
         int start = positions.Count;
 
-        var sourcePositions = part.Positions;
         var sourceNormals = part.Normals;
         var sourceColours = part.Colors;
         var sourceTexCoords = part.TexCoords;
-        for (int i = 0; i < sourcePositions.Length; i++)
+        for (int i = 0; i < moved.Length; i++)
         {
-            positions.Add(Vector3.Transform(sourcePositions[i], transform));
+            if (remap[i] < 0) continue;
+            positions.Add(moved[i]);
             normals.Add(NormalizeOr(Vector3.TransformNormal(sourceNormals[i], normalMatrix), sourceNormals[i]));
             colours.Add(tint is { } t ? sourceColours[i] * t : sourceColours[i]);
             texCoords.Add(sourceTexCoords[i]);
         }
 
-        var sourceIndices = part.Indices;
-        for (int i = 0; i < sourceIndices.Length; i += 3)
+        for (int t = 0; t < keep.Length; t++)
         {
-            int a = start + sourceIndices[i], b = start + sourceIndices[i + 1], c = start + sourceIndices[i + 2];
+            if (!keep[t]) continue;
+            int a = start + remap[sourceIndices[3 * t]], b = start + remap[sourceIndices[3 * t + 1]], c = start + remap[sourceIndices[3 * t + 2]];
             if (mirrored) AddTriangle(a, c, b);
             else AddTriangle(a, b, c);
         }
@@ -175,6 +200,31 @@ public sealed class MeshBuilder
             }
         }
         return builder.Build("RoundedBox");
+    }
+
+    /// <summary>
+    /// The room a <see cref="RoundedBox"/> of these measures takes once moved by <paramref name="at"/>: true for the
+    /// points its faces enclose, for <see cref="Add"/>'s hidden regions. The rounded rims are trusted only as far as
+    /// their flat steps reach, so a point just under the true round but outside the steps is not counted.
+    /// </summary>
+    public static Func<Vector3, bool> InsideRoundedBox(Vector3 size, float radius, int segments, Matrix4x4 at)
+    {
+        RequirePositive(size, nameof(size));
+        RequireRange(segments, 1, 32, nameof(segments));
+        if (!Matrix4x4.Invert(at, out var back)) throw new ArgumentException("The placement must be invertible.", nameof(at));
+        var half = size * 0.5f;
+        float r = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var inner = half - new Vector3(r);
+        // A chord between two rim steps dips inside the round by at most this much.
+        float round = r * MathF.Cos(MathF.PI * 0.25f / segments);
+        const float Slack = 1e-4f;
+        return p =>
+        {
+            var beyond = Vector3.Max(Vector3.Abs(Vector3.Transform(p, back)) - inner, Vector3.Zero);
+            int axes = (beyond.X > 0f ? 1 : 0) + (beyond.Y > 0f ? 1 : 0) + (beyond.Z > 0f ? 1 : 0);
+            // Off the inner box along one axis only, the point faces a flat face, which the mesh has exactly.
+            return axes <= 1 ? beyond.X + beyond.Y + beyond.Z <= r + Slack : beyond.Length() <= round;
+        };
     }
 
     /// <summary>An upright cylinder (axis y) with smooth sides and flat caps.</summary>
@@ -411,6 +461,13 @@ public sealed class MeshBuilder
             if (facingUp) AddTriangle(centre, b, a);
             else AddTriangle(centre, a, b);
         }
+    }
+
+    static bool InOne(IReadOnlyList<Func<Vector3, bool>> regions, Vector3 a, Vector3 b, Vector3 c)
+    {
+        foreach (var inside in regions)
+            if (inside(a) && inside(b) && inside(c)) return true;
+        return false;
     }
 
     bool AllHidden(Func<Vector3, bool> hidden, int a, int b, int c, int d) =>

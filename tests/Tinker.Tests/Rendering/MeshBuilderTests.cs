@@ -117,6 +117,109 @@ public class MeshBuilderTests
         Assert.Empty(MeshBuilder.RoundedBox(size, 0.25f, Paint, 2, hidden: _ => true).Indices);
     }
 
+    /// <summary>Regions to leave out of a moved part, and how many of its triangles must stay.</summary>
+    public static TheoryData<string, int> HiddenRegionCases => new()
+    {
+        // The flat two-triangle plane, moved up by one: each triangle spans x from -1 to 1.
+        { "nothing hidden", 2 },
+        { "one region holds every corner", 0 },
+        { "the corners are split between two regions, whose gap may show the triangle", 2 },
+        { "a region holding the plane where it was before the move", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenRegionCases))]
+    public void A_part_leaves_out_the_triangles_one_hidden_region_holds_after_its_move(string name, int kept)
+    {
+        Func<Vector3, bool> left = p => p.X <= 0f, right = p => p.X >= 0f, raised = p => p.Y >= 0.5f, flat = p => p.Y <= 0.5f;
+        Func<Vector3, bool>[]? regions = name switch
+        {
+            "nothing hidden" => [p => p.X > 5f],
+            "one region holds every corner" => [left, raised],
+            "the corners are split between two regions, whose gap may show the triangle" => [left, right],
+            _ => [flat],
+        };
+        var builder = new MeshBuilder().Add(MeshBuilder.Plane(2f, 2f, Paint), Matrix4x4.CreateTranslation(0f, 1f, 0f), hiddenIn: regions);
+        var mesh = builder.Build("Part");
+        Assert.Equal(kept, mesh.Indices.Length / 3);
+        // Vertices no kept triangle uses go too; the kept ones are where the move put them.
+        Assert.Equal(kept == 0 ? 0 : 4, mesh.VertexCount);
+        Assert.All(mesh.Positions, p => Assert.Equal(1f, p.Y));
+    }
+
+    [Fact]
+    public void A_part_keeps_the_triangles_that_reach_out_of_its_hidden_region_and_the_vertices_they_use()
+    {
+        // A box whose lower half is sunk in a block: only its bottom face's two triangles lie wholly inside.
+        var box = MeshBuilder.Box(Vector3.One, Paint);
+        var sunk = new MeshBuilder().Add(box, Matrix4x4.Identity, hiddenIn: [p => p.Y <= -0.5f + 1e-4f]).Build("Sunk");
+        Assert.Equal(box.Indices.Length - 6, sunk.Indices.Length);
+        Assert.Equal(box.VertexCount - 4, sunk.VertexCount);
+        Assert.All(sunk.Indices, i => Assert.InRange(i, 0, sunk.VertexCount - 1));
+        // Every kept triangle is one of the box's own, corner for corner.
+        var faces = Enumerable.Range(0, box.Indices.Length / 3).Select(t => Corners(box, t)).ToList();
+        for (int t = 0; t < sunk.Indices.Length / 3; t++)
+            Assert.Contains(faces, f => f.SequenceEqual(Corners(sunk, t)));
+
+        static Vector3[] Corners(Mesh m, int t) => [m.Positions[m.Indices[3 * t]], m.Positions[m.Indices[3 * t + 1]], m.Positions[m.Indices[3 * t + 2]]];
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_room_of_a_rounded_box_holds_only_points_its_faces_enclose(int segments)
+    {
+        var size = new Vector3(2f, 1f, 1.5f);
+        const float radius = 0.4f;
+        var at = Matrix4x4.CreateTranslation(3f, 1f, -2f);
+        var mesh = new MeshBuilder().Add(MeshBuilder.RoundedBox(size, radius, Paint, segments), at).Build("Box");
+        var inside = MeshBuilder.InsideRoundedBox(size, radius, segments, at);
+        int counted = 0, total = 0;
+        for (float x = -1.1f; x <= 1.1f; x += 0.05f)
+            for (float y = -0.6f; y <= 0.6f; y += 0.04f)
+                for (float z = -0.85f; z <= 0.85f; z += 0.1f)
+                {
+                    var p = Vector3.Transform(new Vector3(x, y, z), at);
+                    total++;
+                    if (!inside(p)) continue;
+                    counted++;
+                    Assert.True(Enclosed(mesh, p), $"{p} is counted inside but lies outside a face");
+                }
+        // Most of the box counts, the flat faces to their very surface.
+        Assert.True(counted > total * 0.35, $"only {counted} of {total} points counted");
+        Assert.True(inside(Vector3.Transform(new Vector3(1f, 0f, 0f), at)));
+        Assert.True(inside(Vector3.Transform(new Vector3(0f, -0.5f, 0.2f), at)));
+        Assert.False(inside(Vector3.Transform(new Vector3(1.01f, 0f, 0f), at)));
+        Assert.False(inside(new Vector3(0f, 0f, 0f)));
+
+        // Inside when a ray from the point crosses the surface an odd number of times; a point on a flat face
+        // is nudged a hair toward the middle first, since the room counts the faces' own surface.
+        static bool Enclosed(Mesh m, Vector3 p)
+        {
+            var centre = Vector3.Transform(Vector3.Zero, Matrix4x4.CreateTranslation(3f, 1f, -2f));
+            var from = p + Vector3.Normalize(centre - p) * 3e-4f;
+            var ray = Vector3.Normalize(new Vector3(0.31f, 0.53f, 0.79f));
+            int crossings = 0;
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                if (Crosses(from, ray, m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]])) crossings++;
+            return crossings % 2 == 1;
+        }
+
+        static bool Crosses(Vector3 from, Vector3 ray, Vector3 a, Vector3 b, Vector3 c)
+        {
+            Vector3 ab = b - a, ac = c - a, h = Vector3.Cross(ray, ac);
+            float det = Vector3.Dot(ab, h);
+            if (MathF.Abs(det) < 1e-9f) return false;
+            var s = from - a;
+            float u = Vector3.Dot(s, h) / det;
+            if (u < 0f || u > 1f) return false;
+            var q = Vector3.Cross(s, ab);
+            float v = Vector3.Dot(ray, q) / det;
+            return v >= 0f && u + v <= 1f && Vector3.Dot(ac, q) / det > 0f;
+        }
+    }
+
     /// <summary>Views the backend meets: a plain right-handed look-at, and the camera's, which flips z for its left-handed world.</summary>
     public static TheoryData<string, string> FacingCases
     {
