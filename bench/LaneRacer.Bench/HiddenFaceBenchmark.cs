@@ -45,6 +45,8 @@ public static class HiddenFaceBenchmark
     {
         Log.ConsoleEnabled = false;
         using var window = new Tinker.Raylib.RaylibHost(null, 1280, 720, what, multisample: false);
+        // Unpaced, so the drawing time is the drawing's and not the wait for the next 60th of a second.
+        Clock.TargetFrameRate = 0;
         RenderSettings.Fog = true;
         RenderSettings.FogColour = new Color(0.70f, 0.86f, 1f);
         RenderSettings.FogStart = 50f;
