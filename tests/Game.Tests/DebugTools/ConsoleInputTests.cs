@@ -12,7 +12,7 @@ public class ConsoleInputTests
 {
     readonly LogCapture log;
     readonly HeadlessHost host;
-    readonly DebugInput input = new();
+    readonly InputScript input = new();
     readonly ConsoleView console;
 
     public ConsoleInputTests()
@@ -30,7 +30,7 @@ public class ConsoleInputTests
 
     void Press(Key key)
     {
-        input.Script.Press(key);
+        input.Press(key);
         host.RunFrames(2);
     }
 
@@ -42,7 +42,7 @@ public class ConsoleInputTests
 
     void Click(Vector2 at)
     {
-        input.Script.Swipe(at, at, 1);
+        input.Swipe(at, at, 1);
         host.RunFrames(3);
     }
 

@@ -163,13 +163,13 @@ public sealed class DebugWindowConsoleTests : IDisposable
         w.Host.RunFrames(2);
         var top = console.Rows.Single(r => r.Index == 0);
         EventSystem.Current!.SetSelectedObject(top.Owner);
-        w.Input.Script.Press(Key.UpArrow);
+        w.Input.Press(Key.UpArrow);
         w.Host.RunFrames(2);
         Assert.Equal(0, console.FirstInView);
         int inView = console.RowsInView;
         var bottom = console.Rows.Single(r => r.Index == inView - 1);
         EventSystem.Current!.SetSelectedObject(bottom.Owner);
-        w.Input.Script.Press(Key.DownArrow);
+        w.Input.Press(Key.DownArrow);
         w.Host.RunFrames(2);
         Assert.Equal(1, console.FirstInView);
         Assert.Same(bottom.Owner, EventSystem.Current.CurrentSelectedObject);
@@ -304,7 +304,7 @@ public sealed class DebugWindowFrameTests : IDisposable
 public sealed class DebugWindowAccessTests : IDisposable
 {
     readonly Panels.PanelFixture ui = new();
-    readonly DebugInput input = new();
+    readonly InputScript input = new();
 
     public DebugWindowAccessTests()
     {
@@ -344,7 +344,7 @@ public sealed class DebugWindowAccessTests : IDisposable
         ui.Host.RunFrames(1);
         input.Type(DebugMenuEntries.DebugWindowCommand);
         ui.Host.RunFrames(1);
-        input.Script.Press(Key.Return);
+        input.Press(Key.Return);
         ui.Host.RunFrames(3);
 
         var overlay = (DebugOverlay)DebugService.Instance!.DebugOverlay!;

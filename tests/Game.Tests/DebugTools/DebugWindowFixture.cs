@@ -17,7 +17,7 @@ public sealed class DebugProbe : Component
 public sealed class DebugWindowFixture : IDisposable
 {
     public readonly PanelFixture Ui = new();
-    public readonly DebugInput Input = new();
+    public readonly InputScript Input = new();
 
     public DebugWindowFixture(int history = 100)
     {

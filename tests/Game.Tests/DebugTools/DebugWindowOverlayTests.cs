@@ -52,7 +52,7 @@ public sealed class DebugWindowOverlayTests : IDisposable
         w.Host.RunFrames(1);
         var system = EventSystem.Current!;
         Assert.Same(w.Tab("App Info").TabButton.Owner, system.CurrentSelectedObject);
-        w.Input.Script.Press(Key.Return);
+        w.Input.Press(Key.Return);
         w.Host.RunFrames(3);
         Assert.True(w.Tab("App Info").IsActive);
         // The pressed tab cannot be pressed again: the keyboard moved on to the tab's first box.
@@ -187,7 +187,7 @@ public sealed class DebugWindowOverlayTests : IDisposable
         inputs[0].field!.ActivateInputField();
         w.Input.Type("7");
         w.Host.RunFrames(1);
-        w.Input.Script.Press(Key.Return);
+        w.Input.Press(Key.Return);
         w.Host.RunFrames(2);
         inputs[1].UserUpdatedField("ünïcödé ✓");
         inputs[2].UserUpdatedField("1.5");

@@ -45,7 +45,7 @@ public class InputFieldTests
         Assert.True(f.Input.IsFocused);
         Assert.Same(f.Input, InputField.Focused);
 
-        ui.Input_.Type("helo");
+        ui.Script.Type("helo");
         ui.Run();
         Assert.Equal("helo", f.Input.Text);
         Assert.Equal("helo", f.Text.Text);
@@ -55,7 +55,7 @@ public class InputFieldTests
         // Caret back one place, insert, then remove a character before the caret.
         ui.Script.Press(Key.LeftArrow);
         ui.Run(2);
-        ui.Input_.Type("l");
+        ui.Script.Type("l");
         ui.Run();
         Assert.Equal("hello", f.Input.Text);
         ui.Script.Press(Key.Backspace);
@@ -91,20 +91,20 @@ public class InputFieldTests
         var f = Make(ui);
         f.Input.CharacterLimit = 4;
         f.Input.ActivateInputField();
-        ui.Input_.Type("abcdef");
+        ui.Script.Type("abcdef");
         ui.Run();
         Assert.Equal("abcd", f.Input.Text);
 
         f.Input.CharacterLimit = 0;
         f.Input.Text = "";
         f.Input.ContentType = InputContentType.IntegerNumber;
-        ui.Input_.Type("-12a3.4-");
+        ui.Script.Type("-12a3.4-");
         ui.Run();
         Assert.Equal("-1234", f.Input.Text);
 
         f.Input.Text = "";
         f.Input.ContentType = InputContentType.DecimalNumber;
-        ui.Input_.Type("1.5.2x");
+        ui.Script.Type("1.5.2x");
         ui.Run();
         Assert.Equal("1.52", f.Input.Text);
 
@@ -120,7 +120,7 @@ public class InputFieldTests
         var f = Make(ui);
         f.Input.Text = "start";
         f.Input.ActivateInputField();
-        ui.Input_.Type("ed");
+        ui.Script.Type("ed");
         ui.Run();
         Assert.Equal("started", f.Input.Text);
         ui.Script.Press(Key.Escape);
@@ -144,7 +144,7 @@ public class InputFieldTests
         f.Input.ActivateInputField();
         ui.Script.Press(Key.UpArrow);
         ui.Run(2);
-        ui.Input_.Type(" ");
+        ui.Script.Type(" ");
         ui.Script.Press(Key.Space);
         ui.Run(2);
         Assert.Equal(f.Input.Owner, ui.Events!.CurrentSelectedObject);
@@ -158,7 +158,7 @@ public class InputFieldTests
         var ui = new UIFixture();
         var f = Make(ui);
         f.Input.ActivateInputField();
-        ui.Input_.Type("x");
+        ui.Script.Type("x");
         ui.Run();
         ui.Click(new Vector2(900, 600));
         Assert.False(f.Input.IsFocused);

@@ -92,13 +92,13 @@ public class ScrollRectTests
         ui.Script.Drag(new Vector2(200, 200), new Vector2(200, 200), Clock.FrameCount + 1, 1);
         ui.Run(3);
 
-        ui.Input_.Wheel(-2f);
+        ui.Script.Wheel(-2f);
         ui.Run();
         Assert.Equal(260f, content.AnchoredPosition.Y, 2);
         Assert.Equal(0.85f, values[^1].Y, 3);
 
         // Wheel up at the top goes no further.
-        ui.Input_.Wheel(10f);
+        ui.Script.Wheel(10f);
         ui.Run();
         Assert.Equal(200f, content.AnchoredPosition.Y, 2);
     }

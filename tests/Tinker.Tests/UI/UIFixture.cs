@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Tinker.Tests.UI;
 
-/// <summary>Input for UI tests: an <see cref="InputScript"/> plus typed text and wheel turns on given frames.</summary>
-sealed class UIInput : IInputSource
-{
-    readonly List<(long Frame, string Text)> typing = new();
-    readonly List<(long Frame, float Notches)> wheel = new();
-
-    public InputScript Script { get; } = new();
-
-    long Next => Clock.FrameCount + 1;
-
-    /// <summary>Types the text in the next frame, all at once.</summary>
-    public UIInput Type(string text)
-    {
-        typing.Add((Next, text));
-        return this;
-    }
-
-    /// <summary>Turns the wheel in the next frame.</summary>
-    public UIInput Wheel(float notches)
-    {
-        wheel.Add((Next, notches));
-        return this;
-    }
-
-    public void Poll(InputSnapshot snapshot)
-    {
-        Script.Poll(snapshot);
-        long f = Clock.FrameCount;
-        foreach (var (frame, text) in typing)
-            if (frame == f) snapshot.Typed.AddRange(text);
-        foreach (var (frame, notches) in wheel)
-            if (frame == f) snapshot.Wheel += notches;
-    }
-}
-
 /// <summary>
 /// A 1280 × 720 screen with an overlay canvas at scale 1 (one canvas unit is one pixel), an event system and a
 /// headless host that collects drawing. Builders make the usual widgets.
@@ -48,7 +13,7 @@ sealed class UIFixture
         Testing.EngineReset.ResetAll();
         Screen.SetSize(1280, 720);
         Host = new HeadlessHost(collectDrawing: true);
-        Input.Source = Input_;
+        Input.Source = Script;
         CanvasObject = new SceneObject("Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
         Canvas.ReferenceResolution = new Vector2(1280, 720);
@@ -56,8 +21,7 @@ sealed class UIFixture
     }
 
     public HeadlessHost Host { get; }
-    public UIInput Input_ { get; } = new();
-    public InputScript Script => Input_.Script;
+    public InputScript Script { get; } = new();
     public SceneObject CanvasObject { get; }
     public Canvas Canvas { get; }
     public EventSystem? Events { get; }
