@@ -21,6 +21,24 @@ public class InputManager : Singleton<InputManager>
     }
 
     public delegate void SwipeCompleteListener(SwipeDirections direction);
+
+    /// <summary>
+    /// One handler's place among the swipe listeners that is taken and given up once however often it is asked,
+    /// so a prompt or widget shown again never adds a second copy and a hide always removes it.
+    /// </summary>
+    public sealed class SwipeSubscription(SwipeCompleteListener handler)
+    {
+        bool listening;
+
+        public void Listen(bool on)
+        {
+            var input = Instance;
+            if (input == null || on == listening) return;
+            listening = on;
+            if (on) input.swipeCompleteListeners += handler;
+            else input.swipeCompleteListeners -= handler;
+        }
+    }
     public delegate void SwipeMoveListener(Vector2 delta);
 
     public const int MAX_TOUCHES = 10;

@@ -67,14 +67,13 @@ public sealed class SelectableSwiper : Selectable, ISubmitHandler
     public UIEvent onClick { get; } = new();
     public Image? highlight;
     public Selectable[] selectableChildren = [];
-    InputManager.SwipeCompleteListener? swipeHandler;
-    bool listening;
+    InputManager.SwipeSubscription? swipes;
 
     protected override void OnCreate()
     {
         selectableChildren = Owner.GetComponentsInChildren<Selectable>(includeInactive: true).ToArray();
         highlight?.Owner.SetActive(false);
-        swipeHandler = OnSwipe;
+        swipes = new InputManager.SwipeSubscription(OnSwipe);
         base.OnCreate();
     }
 
@@ -94,15 +93,7 @@ public sealed class SelectableSwiper : Selectable, ISubmitHandler
         Listen(state == SelectionState.Highlighted);
     }
 
-    /// <summary>Adds or removes the swipe handler once: highlighting again must not add a second copy.</summary>
-    void Listen(bool on)
-    {
-        var input = InputManager.Instance;
-        if (input == null || swipeHandler == null || on == listening) return;
-        listening = on;
-        if (on) input.swipeCompleteListeners += swipeHandler;
-        else input.swipeCompleteListeners -= swipeHandler;
-    }
+    void Listen(bool on) => swipes?.Listen(on);
 
     public void OnSwipe(InputManager.SwipeDirections direction)
     {

@@ -20,14 +20,13 @@ public sealed class InGameTutorial : Singleton<InGameTutorial>, GameEventListene
     public double tutorialTime;
     public bool countTutorialTime;
 
-    InputManager.SwipeCompleteListener? swipeHandler;
-    bool listening;
+    InputManager.SwipeSubscription? swipes;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         if (Instance != this) return;
-        swipeHandler = OnSwipe;
+        swipes = new InputManager.SwipeSubscription(OnSwipe);
         GameEventBroadcaster.RegisterListener(this);
         HideArrows();
     }
@@ -74,15 +73,7 @@ public sealed class InGameTutorial : Singleton<InGameTutorial>, GameEventListene
         tutorialCompleteModule?.SetActive(false);
     }
 
-    /// <summary>Subscribes once however often a prompt is shown again, so a hide always unsubscribes.</summary>
-    void Listen(bool on)
-    {
-        var input = InputManager.Instance;
-        if (input == null || swipeHandler == null || on == listening) return;
-        listening = on;
-        if (on) input.swipeCompleteListeners += swipeHandler;
-        else input.swipeCompleteListeners -= swipeHandler;
-    }
+    void Listen(bool on) => swipes?.Listen(on);
 
     protected override void OnUpdate()
     {
